@@ -1,0 +1,6 @@
+namespace GearRun.Engine;
+
+public interface ILogSink
+{
+    void Write(LogLine line);
+}

@@ -1,0 +1,3 @@
+namespace GearRun.Engine;
+
+public readonly record struct LogLine(LogLevel Level, string Text);

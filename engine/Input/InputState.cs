@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace GearRun.Engine;
+
+/// <summary>
+/// The input of the current frame. Pointer buttons: 0 primary, 1 secondary, 2 middle. Where the device reports no
+/// fingers, a held primary pointer counts as finger 0, so a mouse drag steers just like a finger on a phone; where it
+/// reports fingers, the first finger also holds the primary pointer button.
+/// </summary>
+public sealed class InputState
+{
+    private readonly InputSnapshot _now = new();
+    private readonly bool[] _pointerPrevious = new bool[InputSnapshot.PointerButtonCount];
+    private readonly bool[] _pointerNow = new bool[InputSnapshot.PointerButtonCount];
+    private readonly bool[] _keysPrevious = new bool[(int)Key.Count];
+    private readonly bool[] _keysNow = new bool[(int)Key.Count];
+    private readonly List<Touch> _touches = new();
+    private readonly List<Touch> _previousTouches = new();
+
+    public InputState(IInputSource? source) => Source = source;
+
+    public IInputSource? Source { get; set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    public int ScreenWidth { get; private set; } = 1080;
+
+    public int ScreenHeight { get; private set; } = 1920;
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public bool GetPointer(int button) => (uint)button < _pointerNow.Length && _pointerNow[button];
+
+    public bool GetPointerDown(int button) => (uint)button < _pointerNow.Length && _pointerNow[button] && !_pointerPrevious[button];
+
+    public bool GetPointerUp(int button) => (uint)button < _pointerNow.Length && !_pointerNow[button] && _pointerPrevious[button];
+
+    public bool GetKey(Key key) => key > Key.None && key < Key.Count && _keysNow[(int)key];
+
+    public bool GetKeyDown(Key key) => GetKey(key) && !_keysPrevious[(int)key];
+
+    public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && !_keysNow[(int)key] && _keysPrevious[(int)key];
+
+    /// <summary>True when any key or pointer button went down this frame.</summary>
+    public bool AnyDown
+    {
+        get
+        {
+            for (int i = 0; i < _pointerNow.Length; i++) if (GetPointerDown(i)) return true;
+            for (int i = 1; i < _keysNow.Length; i++) if (_keysNow[i] && !_keysPrevious[i]) return true;
+            return false;
+        }
+    }
+
+    internal void Sample()
+    {
+        Array.Copy(_pointerNow, _pointerPrevious, _pointerNow.Length);
+        Array.Copy(_keysNow, _keysPrevious, _keysNow.Length);
+        _previousTouches.Clear();
+        _previousTouches.AddRange(_touches);
+
+        _now.ClearFingers();
+        Source?.Sample(_now);
+
+        Array.Copy(_now.Pointer, _pointerNow, _pointerNow.Length);
+        Array.Copy(_now.Keys, _keysNow, _keysNow.Length);
+        ScreenWidth = Math.Max(1, _now.ScreenWidth);
+        ScreenHeight = Math.Max(1, _now.ScreenHeight);
+
+        Vector2 pointer = _now.PointerPosition;
+        if (_now.FingerCount > 0)
+        {
+            // A phone: the first finger is the pointer.
+            pointer = _now.Fingers[0].Position;
+            _pointerNow[0] = true;
+        }
+        PointerDelta = pointer - PointerPosition;
+        PointerPosition = pointer;
+
+        _touches.Clear();
+        if (_now.FingerCount > 0)
+        {
+            for (int i = 0; i < _now.FingerCount; i++) AddTouch(_now.Fingers[i].Id, _now.Fingers[i].Position);
+        }
+        else if (_pointerNow[0])
+        {
+            AddTouch(0, pointer);
+        }
+        // Fingers that were down and are gone now end this frame.
+        for (int i = 0; i < _previousTouches.Count; i++)
+        {
+            Touch old = _previousTouches[i];
+            if (old.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            if (IndexOfFinger(_touches, old.FingerId) < 0)
+                _touches.Add(new Touch(old.FingerId, old.Position, Vector2.Zero, TouchPhase.Ended));
+        }
+    }
+
+    private void AddTouch(int id, Vector2 position)
+    {
+        int previous = IndexOfFinger(_previousTouches, id);
+        if (previous < 0 || _previousTouches[previous].Phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+            return;
+        }
+        Vector2 delta = position - _previousTouches[previous].Position;
+        _touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+    }
+
+    private static int IndexOfFinger(List<Touch> touches, int id)
+    {
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == id) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,115 @@
+namespace GearRun.Engine;
+
+/// <summary>
+/// The build list and the scene that is loaded from it. Loads are requested at any time and carried out at the start
+/// of the next frame; objects kept across loads live in a scene of their own that is never unloaded.
+/// </summary>
+public sealed class SceneDirector
+{
+    private readonly World _world;
+    private readonly List<ISceneSource> _buildList = new();
+    private (ISceneSource Source, int Index)? _pending;
+
+    internal SceneDirector(World world)
+    {
+        _world = world;
+        PersistentScene = new Scene(world, "KeptAcrossLoads", -1);
+        ActiveScene = new Scene(world, "Untitled", -1);
+    }
+
+    /// <summary>Raised after a scene's objects were destroyed by a load.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Raised after a scene was built and its objects created and enabled.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public Scene ActiveScene { get; private set; }
+
+    public Scene PersistentScene { get; }
+
+    public int SceneCountInBuild => _buildList.Count;
+
+    public bool HasPendingLoad => _pending != null;
+
+    public IReadOnlyList<ISceneSource> BuildList => _buildList;
+
+    public void SetBuildList(IEnumerable<ISceneSource> scenes)
+    {
+        _buildList.Clear();
+        _buildList.AddRange(scenes);
+    }
+
+    public void AddToBuild(ISceneSource scene) => _buildList.Add(scene);
+
+    /// <summary>Name of the scene at a build index, or null when the index is outside the build.</summary>
+    public string? GetSceneNameByBuildIndex(int buildIndex)
+        => (uint)buildIndex < (uint)_buildList.Count ? _buildList[buildIndex].Name : null;
+
+    public int GetBuildIndex(string sceneName)
+    {
+        for (int i = 0; i < _buildList.Count; i++)
+            if (_buildList[i].Name == sceneName) return i;
+        return -1;
+    }
+
+    /// <summary>Loads the scene at a build index at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if ((uint)buildIndex >= (uint)_buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build has {_buildList.Count} scenes.");
+        _pending = (_buildList[buildIndex], buildIndex);
+    }
+
+    public void LoadScene(string sceneName)
+    {
+        int index = GetBuildIndex(sceneName);
+        if (index < 0) throw new ArgumentException($"No scene named '{sceneName}' in the build.", nameof(sceneName));
+        LoadScene(index);
+    }
+
+    /// <summary>Loads a scene that is not in the build list, at the start of the next frame.</summary>
+    public void LoadScene(ISceneSource source) => _pending = (source, -1);
+
+    /// <summary>Carries out a requested load now; hosts use it before the first frame.</summary>
+    public void LoadNow(int buildIndex)
+    {
+        LoadScene(buildIndex);
+        ApplyPendingLoad();
+    }
+
+    public void LoadNow(ISceneSource source)
+    {
+        LoadScene(source);
+        ApplyPendingLoad();
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (_pending is not { } pending) return;
+        _pending = null;
+
+        Scene old = ActiveScene;
+        _world.Lifecycle.UnloadScene(old);
+        old.IsLoaded = false;
+        SceneUnloaded?.Invoke(old);
+        _world.NotifySceneUnloaded(old);
+
+        var scene = new Scene(_world, pending.Source.Name, pending.Index) { IsBuilding = true };
+        ActiveScene = scene;
+        try
+        {
+            pending.Source.Build(scene);
+        }
+        catch
+        {
+            // A scene that fails to build must not leave half its objects running: drop what was made.
+            scene.IsBuilding = false;
+            _world.Lifecycle.UnloadScene(scene, runCalls: false);
+            ActiveScene = new Scene(_world, "Untitled", -1);
+            throw;
+        }
+        scene.IsBuilding = false;
+        _world.Lifecycle.ActivateScene(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+}

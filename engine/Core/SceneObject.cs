@@ -84,7 +84,9 @@ public sealed class SceneObject
     public void KeepAcrossLoads()
     {
         if (Transform.Parent != null) throw new InvalidOperationException($"Only a root object can be kept across scene loads; '{Name}' has a parent.");
-        MoveToScene(World.Scenes.PersistentScene);
+        // While its scene is being put together the object stays there, so it is created and enabled with the rest.
+        if (_scene.IsBuilding) _scene.KeepAfterBuild(this);
+        else MoveToScene(World.Scenes.PersistentScene);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachNew(new T());

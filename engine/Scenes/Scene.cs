@@ -4,6 +4,7 @@ namespace GearRun.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private List<SceneObject>? _keepAfterBuild;
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -42,6 +43,16 @@ public sealed class Scene
             if (t != null) return t.SceneObject;
         }
         return null;
+    }
+
+    internal void KeepAfterBuild(SceneObject obj) => (_keepAfterBuild ??= new()).Add(obj);
+
+    internal void MoveKeptObjects(Scene persistent)
+    {
+        if (_keepAfterBuild == null) return;
+        foreach (SceneObject obj in _keepAfterBuild)
+            if (!obj.IsDestroyed && obj.Scene == this && obj.Parent == null) obj.MoveToScene(persistent);
+        _keepAfterBuild = null;
     }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);

@@ -110,6 +110,7 @@ public sealed class SceneDirector
         }
         scene.IsBuilding = false;
         _world.Lifecycle.ActivateScene(scene);
+        scene.MoveKeptObjects(PersistentScene);
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -1,0 +1,64 @@
+namespace GearRun.Engine.Tests.Core;
+
+public class SceneLoadTests
+{
+    [Fact]
+    public void A_load_takes_effect_next_frame_and_kept_objects_survive_it()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        var unloaded = new List<string>();
+        host.World.Scenes.SetBuildList(
+        [
+            new CodeScene("Boot", scene =>
+            {
+                var keeper = new SceneObject("Keeper", scene);
+                keeper.AddComponent<CallRecorder>().Set(calls, "keeper");
+                keeper.KeepAcrossLoads();
+                new SceneObject("Local", scene).AddComponent<CallRecorder>().Set(calls, "local");
+            }),
+            new CodeScene("Level", scene => new SceneObject("LevelThing", scene).AddComponent<CallRecorder>().Set(calls, "level")),
+        ]);
+        host.World.Scenes.SceneUnloaded += s => unloaded.Add(s.Name);
+        host.LoadBuildIndex(0);
+        host.Step();
+
+        calls.Clear();
+        host.World.Scenes.LoadScene(1);
+        Assert.Equal("Boot", host.World.Scenes.ActiveScene.Name);
+        Assert.Empty(calls);
+
+        host.Step();
+        Assert.Equal("Level", host.World.Scenes.ActiveScene.Name);
+        Assert.Equal(1, host.World.Scenes.ActiveScene.BuildIndex);
+        Assert.Contains("Boot", unloaded);
+        Assert.Equal(["local.disable", "local.destroyed", "level.create", "level.enable", "level.start", "keeper.update", "level.update"], calls.Where(c => !c.EndsWith("fixed")).Take(7));
+        Assert.NotNull(host.World.FindFirst<CallRecorder>());
+        Assert.Equal("Keeper", host.World.Scenes.PersistentScene.GetRoot(0).Name);
+        Assert.Equal(2, host.World.Scenes.SceneCountInBuild);
+        Assert.Equal("Level", host.World.Scenes.GetSceneNameByBuildIndex(1));
+        Assert.Null(host.World.Scenes.GetSceneNameByBuildIndex(2));
+    }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_leaves_nothing_running()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        Assert.Throws<InvalidOperationException>(() => host.Load("Broken", scene =>
+        {
+            new SceneObject("Made", scene).AddComponent<CallRecorder>().Set(calls, "made");
+            throw new InvalidOperationException("bad data");
+        }));
+        host.Step(2);
+        Assert.Empty(calls);
+        Assert.Null(host.World.FindFirst<CallRecorder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Loading_an_index_outside_the_build_is_refused()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.World.Scenes.LoadScene(3));
+    }
+}

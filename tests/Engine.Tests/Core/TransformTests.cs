@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace GearRun.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_or_the_local_pose()
+    {
+        using var host = new HeadlessHost();
+        host.Load("S", _ => { });
+        var parent = new SceneObject("P");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Rotation.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+
+        var kept = new SceneObject("Kept");
+        kept.Transform.Position = new Vector3(0, 1, 5);
+        kept.Transform.SetParent(parent.Transform, keepWorldPose: true);
+        Near(new Vector3(0, 1, 5), kept.Transform.Position);
+        Near(Vector3.One, kept.Transform.LossyScale);
+        Assert.True(Rotation.Angle(Quaternion.Identity, kept.Transform.Rotation) < 0.01f);
+
+        var local = new SceneObject("Local");
+        local.Transform.LocalPosition = new Vector3(0, 0, 1);
+        local.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        Near(new Vector3(0, 0, 1), local.Transform.LocalPosition);
+        // Forward of a parent turned 90° about Y is +X; scale 2 doubles the offset.
+        Near(new Vector3(12, 0, 0), local.Transform.Position);
+
+        // Children follow when the parent moves.
+        parent.Transform.Position += new Vector3(0, 3, 0);
+        Near(new Vector3(12, 3, 0), local.Transform.Position);
+
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(local.Transform));
+    }
+
+    [Fact]
+    public void Point_direction_and_vector_conversions_invert_each_other()
+    {
+        using var host = new HeadlessHost();
+        host.Load("S", _ => { });
+        var o = new SceneObject("O");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        o.Transform.Rotation = Rotation.Euler(30, 45, 10);
+        o.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+        var v = new Vector3(0.3f, -4, 7);
+        Near(v, o.Transform.InverseTransformPoint(o.Transform.TransformPoint(v)));
+        Near(v, o.Transform.InverseTransformDirection(o.Transform.TransformDirection(v)));
+        Near(v, o.Transform.InverseTransformVector(o.Transform.TransformVector(v)));
+        Assert.Equal(v.Length(), o.Transform.TransformDirection(v).Length(), 3);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(-90, 0, 0, 0, 1, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_angles_turn_forward_the_usual_way(float x, float y, float z, float fx, float fy, float fz)
+    {
+        Near(new Vector3(fx, fy, fz), Vector3.Transform(Vector3.UnitZ, Rotation.Euler(x, y, z)));
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(80, 200, 350)]
+    [InlineData(0, 0, 0)]
+    [InlineData(300, 10, 5)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        Quaternion q = Rotation.Euler(x, y, z);
+        Vector3 back = Rotation.ToEuler(q);
+        Assert.True(Rotation.Angle(q, Rotation.Euler(back)) < 0.01f, $"{back}");
+    }
+
+    [Fact]
+    public void Look_at_rotate_around_and_look_rotation_agree()
+    {
+        using var host = new HeadlessHost();
+        host.Load("S", _ => { });
+        var o = new SceneObject("O");
+        o.Transform.LookAt(new Vector3(5, 0, 0));
+        Near(Vector3.UnitX, o.Transform.Forward);
+        Near(Vector3.UnitY, o.Transform.Up);
+
+        o.Transform.Position = new Vector3(1, 0, 0);
+        o.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(0, 0, -1), o.Transform.Position);
+
+        Quaternion look = Rotation.LookRotation(new Vector3(0, 0, -1), Vector3.UnitY);
+        Assert.True(MathF.Abs(Rotation.Angle(Quaternion.Identity, look) - 180f) < 0.01f);
+        Assert.True(MathF.Abs(Rotation.Angle(Rotation.Euler(0, 0, 0), Rotation.Euler(0, 30, 0)) - 30f) < 0.01f);
+        Quaternion half = Rotation.Slerp(Quaternion.Identity, Rotation.Euler(0, 90, 0), 0.5f);
+        Assert.True(MathF.Abs(Rotation.Angle(Quaternion.Identity, half) - 45f) < 0.01f);
+    }
+}

@@ -22,7 +22,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(host, body);
-        if (!host.IsEnabledCalled || host.IsDestroyed)
+        if (!CanRun(host))
         {
             // A routine on an inactive host would never be resumed; end it at once rather than leak it.
             _world.Log.Warning($"Routine not started: {host} is not active and enabled.");
@@ -33,6 +33,10 @@ public sealed class RoutineScheduler
         Advance(routine);
         return routine;
     }
+
+    /// <summary>A routine may start from the creation call on, as long as its host is enabled on an active object.</summary>
+    private static bool CanRun(Behaviour host)
+        => !host.IsDestroyed && host.IsCreated && host.Enabled && host.SceneObject.ActiveInHierarchy;
 
     internal void Stop(Routine routine)
     {

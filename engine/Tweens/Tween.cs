@@ -138,6 +138,12 @@ public abstract class Tween
         {
             loop = (int)Math.Min(active / duration, int.MaxValue);
             loopTime = (float)(active - (double)loop * duration);
+            // A frame that lands exactly on a loop's end shows that end; the next loop begins after it.
+            if (loop > _loop && loopTime <= 0f)
+            {
+                loop--;
+                loopTime = duration;
+            }
         }
 
         while (_loop < loop)

@@ -23,6 +23,8 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Kills every tween with this id; with <paramref name="complete"/> they jump to their end first.</summary>
     public int Kill(object id, bool complete = false)
     {
+        // A null would match every tween that has no id.
+        ArgumentNullException.ThrowIfNull(id);
         int killed = 0;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
@@ -37,6 +39,7 @@ public sealed class TweenSystem : EngineSystem
 
     public int KillTarget(object target, bool complete = false)
     {
+        ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)

@@ -7,5 +7,5 @@ public enum LoopMode
     Restart = 0,
 
     /// <summary>Every other loop plays backwards, from the end value to the start value (single tweens only).</summary>
-    Yoyo = 1,
+    BackAndForth = 1,
 }

@@ -247,7 +247,8 @@ public abstract class Tween
     public static int KillTarget(object target, bool complete = false)
         => World.Current?.FindSystem<TweenSystem>()?.KillTarget(target, complete) ?? 0;
 
-    public static bool IsTweening(object id) => World.Current?.FindSystem<TweenSystem>()?.IsTweening(id) ?? false;
+    /// <summary>Whether a tween with this id is playing or waiting for its delay on the current world.</summary>
+    public static bool IsRunning(object id) => World.Current?.FindSystem<TweenSystem>()?.IsRunning(id) ?? false;
 
     private static ValueTween<float> MoveAxis(Transform transform, int axis, bool local, float to, float duration)
     {

@@ -29,16 +29,16 @@ public sealed class TweenSequence : Tween
     public TweenSequence Insert(float at, Tween tween) => Place(tween, at);
 
     /// <summary>A pause at the end of the timeline.</summary>
-    public TweenSequence AppendInterval(float seconds)
+    public TweenSequence AppendPause(float seconds)
     {
         EnsureBuilding();
         if (seconds > 0f) _duration += seconds;
         return this;
     }
 
-    public TweenSequence AppendCallback(Action callback) => Place(new CallbackTween(callback), _duration);
+    public TweenSequence AppendCall(Action callback) => Place(new CallbackTween(callback), _duration);
 
-    public TweenSequence InsertCallback(float at, Action callback) => Place(new CallbackTween(callback), at);
+    public TweenSequence InsertCall(float at, Action callback) => Place(new CallbackTween(callback), at);
 
     internal override bool IsTargetGone
     {

@@ -32,7 +32,7 @@ public static class TweenSettings
     /// <summary>How many times to play; -1 (or any negative count) plays without end, 0 counts as once.</summary>
     public static T WithLoops<T>(this T tween, int count, LoopMode mode = LoopMode.Restart) where T : Tween
     {
-        if (mode == LoopMode.Yoyo && tween is TweenSequence)
+        if (mode == LoopMode.BackAndForth && tween is TweenSequence)
             throw new NotSupportedException("Sequences only loop by restarting.");
         EnsureNotPlaced(tween);
         tween.LoopCount = count < 0 ? -1 : Math.Max(1, count);

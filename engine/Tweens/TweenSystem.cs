@@ -1,8 +1,9 @@
 namespace GearRun.Engine;
 
 /// <summary>
-/// Plays a world's tweens on the frame's tween step, after routines and delayed calls. Tweens started during the
-/// step (from a completion callback, say) play from the next step on.
+/// Plays a world's tweens on the frame's tween step, after routines and delayed calls. A tween started earlier in
+/// the frame (in a frame update or a routine) takes its first step in that same frame; one started during the step
+/// (from a completion callback, say) plays from the next step on. Stepping allocates nothing.
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
@@ -59,7 +60,7 @@ public sealed class TweenSystem : EngineSystem
             if (IsPlayedHere(_tweens[i])) _tweens[i].Kill(complete);
     }
 
-    public bool IsTweening(object id)
+    public bool IsRunning(object id)
     {
         for (int i = 0; i < _tweens.Count; i++)
             if (IsPlayedHere(_tweens[i]) && Equals(_tweens[i].IdValue, id)) return true;

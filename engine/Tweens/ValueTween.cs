@@ -44,7 +44,7 @@ public sealed class ValueTween<T> : Tween where T : struct
     private protected override void Render(float loopTime, int loop)
     {
         float p = _duration > 0f ? loopTime / _duration : 1f;
-        if (Mode == LoopMode.Yoyo && (loop & 1) == 1) p = 1f - p;
+        if (Mode == LoopMode.BackAndForth && (loop & 1) == 1) p = 1f - p;
         float eased = Easing.Evaluate(Ease, p);
         // The ends are set exactly: a lerp at 1 can miss the end value by a rounding error.
         _setter(eased == 1f ? _to : eased == 0f ? _from : Interpolate(_from, _to, eased));

@@ -33,8 +33,8 @@ public class TweenControlTests
             Assert.Equal(1, Tween.Kill(203));
             Assert.Equal(1, Tween.Kill(owner));
             Assert.Equal(0, Tween.Kill(203));
-            Assert.False(Tween.IsTweening(203));
-            Assert.True(Tween.IsTweening(204));
+            Assert.False(Tween.IsRunning(203));
+            Assert.True(Tween.IsRunning(204));
             host.Step(4);
             Assert.Equal(0.5f, fill);
             Assert.Equal(2f, t.Position.X);
@@ -172,7 +172,7 @@ public class TweenControlTests
         {
             TweenSequence seq = Tween.Sequence();
             Assert.Throws<ArgumentException>(() => seq.Append(Tween.MoveX(t, 1f, 1f).WithLoops(-1)));
-            Assert.Throws<NotSupportedException>(() => seq.WithLoops(2, LoopMode.Yoyo));
+            Assert.Throws<NotSupportedException>(() => seq.WithLoops(2, LoopMode.BackAndForth));
             var placed = Tween.MoveY(t, 1f, 1f);
             seq.Append(placed);
             Assert.Throws<ArgumentException>(() => Tween.Sequence().Append(placed));

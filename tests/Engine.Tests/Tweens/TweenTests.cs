@@ -146,11 +146,11 @@ public class TweenTests
             TweenSequence seq = Tween.Sequence()
                 .Append(Tween.MoveLocalX(t, 2f, 1f).WithEase(Ease.Linear).OnComplete(() => calls.Add("out")))
                 .Join(Tween.RotateLocal(t, new Vector3(0f, 0f, 90f), 0.5f).WithEase(Ease.Linear))
-                .AppendInterval(0.5f)
+                .AppendPause(0.5f)
                 .Append(Tween.MoveLocalX(t, -2f, 1f).WithEase(Ease.Linear))
                 .Insert(1.5f, Tween.RotateLocal(t, Vector3.Zero, 0.5f).WithEase(Ease.Linear))
-                .InsertCallback(0.75f, () => calls.Add("cb"))
-                .AppendCallback(() => calls.Add("end"))
+                .InsertCall(0.75f, () => calls.Add("cb"))
+                .AppendCall(() => calls.Add("end"))
                 .OnComplete(() => calls.Add("done"));
             Assert.Equal(2.5f, seq.Duration);
 
@@ -181,7 +181,7 @@ public class TweenTests
             var calls = new List<string>();
             Tween.Sequence()
                 .Append(Tween.MoveX(t, 4f, 0.1f).OnComplete(() => calls.Add($"a@{t.Position.X}")))
-                .AppendCallback(() => calls.Add("cb"))
+                .AppendCall(() => calls.Add("cb"))
                 .Append(Tween.MoveX(t, 8f, 0.1f).OnComplete(() => calls.Add($"b@{t.Position.X}")));
             host.Step();
             Assert.Equal(["a@4", "cb", "b@8"], calls);
@@ -212,13 +212,13 @@ public class TweenTests
             for (int i = 0; i < ys.Count; i++) Assert.Equal(loop[i % loop.Length], ys[i], 5);
             Assert.Equal(3, drops);
             Assert.True(seq.IsAlive);
-            Assert.True(Tween.IsTweening(402));
+            Assert.True(Tween.IsRunning(402));
         }
     }
 
     [Theory]
     [InlineData(LoopMode.Restart, new[] { 0.5f, 1f, 0.5f, 1f, 0.5f, 1f })]
-    [InlineData(LoopMode.Yoyo, new[] { 0.5f, 1f, 0.5f, 0f, 0.5f, 1f })]
+    [InlineData(LoopMode.BackAndForth, new[] { 0.5f, 1f, 0.5f, 0f, 0.5f, 1f })]
     public void A_looping_tween_restarts_or_comes_back(LoopMode mode, float[] expected)
     {
         var (host, _) = Make();

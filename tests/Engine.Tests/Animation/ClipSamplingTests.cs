@@ -53,6 +53,8 @@ public class ClipSamplingTests
     [InlineData(false, 2.25, 1f)]
     [InlineData(false, -0.25, 0f)]
     [InlineData(false, 0.5, 0.5f)]
+    [InlineData(true, double.NaN, 0f)]
+    [InlineData(true, double.PositiveInfinity, 0f)]
     public void Play_time_wraps_when_looping_and_holds_the_ends_otherwise(bool loop, double time, float expected)
     {
         var clip = new MotionClip { Length = 1f };

@@ -12,6 +12,8 @@ public class GraphEvaluationTests
     [InlineData(0f, 0.5f, 45f)] // half of the 90° clip, the other half bind pose
     [InlineData(0f, 0f, 0f)] // nothing weighted: bind pose
     [InlineData(-1f, 0f, 0f)] // a negative weight adds nothing
+    [InlineData(float.PositiveInfinity, 0.5f, 45f)] // nor does an unusable one
+    [InlineData(float.NaN, 0.5f, 45f)]
     public void Mixer_inputs_blend_with_the_bind_pose_by_weight(float weightA, float weightB, float expectedYaw)
     {
         using var host = new HeadlessHost();

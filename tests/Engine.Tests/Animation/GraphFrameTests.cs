@@ -117,6 +117,28 @@ public class GraphFrameTests
     }
 
     [Fact]
+    public void A_graph_outliving_its_character_or_aimed_at_a_disabled_animator_writes_nothing()
+    {
+        using var host = new HeadlessHost();
+        Rig rig = null!;
+        host.Load("Outlive", scene => rig = Rig.Build(scene));
+        var (graph, probe, mixer) = Build(rig);
+        mixer.SetInputWeight(0, 1f);
+        graph.Play();
+        host.Step();
+
+        rig.Animator.Enabled = false;
+        rig.Spine.LocalRotation = Rig.Yaw(12f);
+        host.Step();
+        Assert.Equal(12f, rig.SpineYaw, 2);
+
+        SceneObject.Destroy(rig.Animator.SceneObject);
+        host.Step(2);
+        Assert.True(graph.IsValid);
+        Assert.Equal(4, probe.Deltas.Count);
+    }
+
+    [Fact]
     public void Nodes_of_another_graph_and_loops_are_refused()
     {
         using var host = new HeadlessHost();

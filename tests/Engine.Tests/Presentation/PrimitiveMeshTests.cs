@@ -53,4 +53,33 @@ public class PrimitiveMeshTests
         mesh.Indices = [0, 1];
         Assert.Contains("not a whole number of triangles", mesh.Validate());
     }
+
+    [Fact]
+    public void The_draw_list_leaves_out_a_broken_mesh_and_says_so_once()
+    {
+        using var host = new HeadlessHost();
+        var broken = new MeshAsset
+        {
+            Name = "Crate",
+            Positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY],
+            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            Indices = [0, 1, 9],
+        };
+        ModelRenderer crate = null!;
+        host.Load("Track", scene =>
+        {
+            new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+            var o = new SceneObject("Crate", scene);
+            o.Transform.Position = new Vector3(0, 0, 5);
+            crate = o.AddComponent<ModelRenderer>();
+            crate.Mesh = broken;
+        });
+        host.Step(3);
+        Assert.Empty(host.World.GetSystem<PresentationSystem>().DrawList.Meshes.ToArray());
+        Assert.Single(host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("index 2 is 9"));
+
+        broken.Indices = [0, 1, 2];
+        host.Step();
+        Assert.Single(host.World.GetSystem<PresentationSystem>().DrawList.Meshes.ToArray());
+    }
 }

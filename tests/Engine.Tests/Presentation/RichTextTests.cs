@@ -68,6 +68,7 @@ public class RichTextTests
         plain.RichText = true;
         Assert.Equal("60 FPS", plain.DisplayText);
         plain.RichText = false;
+        label.Text = "<color=#FF8800>12</color> <b><size=80>coins</size></b>"; // the same text again: nothing changes
         host.Step();
 
         DrawList list = host.World.GetSystem<PresentationSystem>().DrawList;

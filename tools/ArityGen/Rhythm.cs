@@ -13,7 +13,7 @@ public sealed record Rhythm(string Name, string Text, string Fields, string Para
 
     public static readonly Rhythm EveryXFrame = new(
         "ChoreEveryXFrame",
-        "every frameInterval frames (every frame when that is below one)",
+        "every frameInterval frames (at least one)",
         "    private readonly int frameInterval;\n",
         "int frameInterval, ",
         "        this.frameInterval = frameInterval;\n",
@@ -21,7 +21,7 @@ public sealed record Rhythm(string Name, string Text, string Fields, string Para
 
     public static readonly Rhythm EveryXSecond = new(
         "ChoreEveryXSecond",
-        "every secondInterval seconds of game or real time, reusing one wait object",
+        "every secondInterval seconds of game or real time",
         "    private readonly bool isRealtime;\n    private readonly Wait? waitSec;\n    private readonly Wait? waitSecRT;\n",
         "bool isRealtime, float secondInterval, ",
         "        this.isRealtime = isRealtime;\n        if (isRealtime) waitSecRT = Wait.RealSeconds(TaskTiming.Seconds(secondInterval));\n        else waitSec = Wait.Seconds(TaskTiming.Seconds(secondInterval));\n",

@@ -35,6 +35,13 @@ public sealed class FSerialTaskScheduler
 
     public bool IsExecuting => isExecuting;
 
+    /// <summary>The running (or next) batch, for watching a scheduler at work.</summary>
+    internal FOrderedDictionary<int, AsyncTask?> AsyncItems => asyncCol;
+
+    internal FOrderedDictionary<int, SyncTask?> SyncItems => syncCol;
+
+    internal FOrderedDictionary<int, AsyncTask?> QueuedAsyncItems => asyncCol_Queued;
+
     /// <summary>
     /// Appends a frame routine. A missing routine counts as one that ends at once: its slot completes (and
     /// <paramref name="OnComplete"/> runs) in the step that reaches it.

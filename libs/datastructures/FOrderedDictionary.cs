@@ -36,6 +36,12 @@ public sealed class FOrderedDictionary<Key, Value>
         return true;
     }
 
+    /// <summary>
+    /// Appends without the duplicate scan, for callers whose keys are new by construction (the scheduler numbers its
+    /// slots by Count). Saves a linear scan per add, which makes filling a table quadratic.
+    /// </summary>
+    internal void AddNew(Key key, Value value) => Content.Add(new FOrderedDictionaryPair<Key, Value> { _Key = key, _Value = value });
+
     public bool RemoveKeyedPair(Key key, bool useOptimization)
     {
         int index = IndexOf(key, useOptimization);

@@ -7,7 +7,8 @@ namespace GearRun.Libs.DataStructures;
 /// Runs callbacks and frame routines strictly one after another, in the order they were scheduled. Each slot holds
 /// either an asynchronous item (in <c>asyncCol</c>) or a synchronous one (in <c>syncCol</c>), the other side holding
 /// a missing value under the same key. Items scheduled while a batch runs wait in the queued pair and are run by the
-/// same kernel right after, so a chain of batches needs one <see cref="PushForExecution"/>.
+/// same kernel right after, so a chain of batches needs one <see cref="PushForExecution"/>. Keys are slot numbers,
+/// each the dictionary's Count when added, so they are new by construction and skip the duplicate scan.
 /// </summary>
 public sealed class FSerialTaskScheduler
 {
@@ -51,16 +52,16 @@ public sealed class FSerialTaskScheduler
         var item = new AsyncTask(processName + "_Async", routine, PID, OnComplete);
         FOrderedDictionary<int, AsyncTask?> asyncTarget = isExecuting ? asyncCol_Queued : asyncCol;
         FOrderedDictionary<int, SyncTask?> syncTarget = isExecuting ? syncCol_Queued : syncCol;
-        asyncTarget.AddValue(asyncTarget.Count, item, false);
-        syncTarget.AddValue(syncTarget.Count, null, false);
+        asyncTarget.AddNew(asyncTarget.Count, item);
+        syncTarget.AddNew(syncTarget.Count, null);
     }
 
     public void ScheduleTask(OnDoAnything? action, string processName, int PID)
     {
         FOrderedDictionary<int, AsyncTask?> asyncTarget = isExecuting ? asyncCol_Queued : asyncCol;
         FOrderedDictionary<int, SyncTask?> syncTarget = isExecuting ? syncCol_Queued : syncCol;
-        asyncTarget.AddValue(asyncTarget.Count, null, false);
-        syncTarget.AddValue(syncTarget.Count, new SyncTask(processName + "_Sync", PID, action), false);
+        asyncTarget.AddNew(asyncTarget.Count, null);
+        syncTarget.AddNew(syncTarget.Count, new SyncTask(processName + "_Sync", PID, action));
     }
 
     /// <summary>Starts the scheduled batch when idle. Leading synchronous items have run when this returns.</summary>
@@ -133,8 +134,8 @@ public sealed class FSerialTaskScheduler
             {
                 for (int k = 0; k < asyncCol_Queued.Count; k++)
                 {
-                    asyncCol.AddValue(k, Slot(asyncCol_Queued, k), false);
-                    syncCol.AddValue(k, Slot(syncCol_Queued, k), false);
+                    asyncCol.AddNew(k, Slot(asyncCol_Queued, k));
+                    syncCol.AddNew(k, Slot(syncCol_Queued, k));
                 }
             }
             asyncCol_Queued = new();

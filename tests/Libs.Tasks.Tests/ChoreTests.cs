@@ -1,5 +1,5 @@
-using GearRun.Engine;
 using System.Collections;
+using GearRun.Engine;
 using GearRun.Libs.Conditions;
 
 namespace GearRun.Libs.Tasks.Tests;

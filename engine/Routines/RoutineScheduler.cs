@@ -155,6 +155,7 @@ public sealed class RoutineScheduler
                 {
                     r.MarkCompleted();
                     _stopped++;
+                    ResumeWaitersOf(r);
                     return;
                 }
                 continue; // the parent goes on at once
@@ -166,8 +167,23 @@ public sealed class RoutineScheduler
                 r.Push(child);
                 continue;
             }
+            if (yielded is Routine done && done.IsCompleted) continue; // nothing left to wait for
             SetWait(r, yielded);
             return;
+        }
+    }
+
+    /// <summary>
+    /// A routine waiting for another goes on in the step in which that one finishes, so a chain of
+    /// "start and wait until it ends" does not lose a frame at every link.
+    /// </summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        // By index: a resumed waiter may start routines, which only append.
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Routine w = _running[i];
+            if (w.IsRunning && w.WaitKind == WaitKind.Routine && w.WaitRoutine == finished) Advance(w);
         }
     }
 

@@ -666,9 +666,7 @@ internal sealed class ContentReader
         if (e.ValueKind != JsonValueKind.Array) return WrongKind(place, $"a list of {Expected(shape.Element)}", e);
         ValueShape element = shape.Element;
         int count = e.GetArrayLength();
-        IList list = shape.Kind == ValueKind.Array
-            ? Array.CreateInstance(shape.ElementType!, count)
-            : (IList)Activator.CreateInstance(shape.Type, count)!;
+        IList list = shape.NewList(count);
         int i = 0;
         bool ok = true;
         foreach (JsonElement item in e.EnumerateArray())

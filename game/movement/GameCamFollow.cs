@@ -23,7 +23,9 @@ public sealed class GameCamFollow : Behaviour
     public bool ShouldFollowLevelEnd;
 
     [Setting] private Transform? _LvlEndTrgtTr;
+#pragma warning disable CS0414 // a designer setting the glide does not consult; kept so level files stay valid
     [Setting] private float _LvlEndFollowSpeed = 0f;
+#pragma warning restore CS0414
 
     public static GameCamFollow? Instance => _Instance;
 

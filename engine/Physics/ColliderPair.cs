@@ -30,6 +30,8 @@ internal struct ColliderPair
     public int FirstPoint;
     public Vector3 Tangent1;
     public Vector3 Tangent2;
+    public float RollingLever;
+    public Vector3 RollingImpulse;
 
     public static ulong MakeKey(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
 }

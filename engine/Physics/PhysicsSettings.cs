@@ -46,6 +46,9 @@ public sealed class PhysicsSettings
 
     public float SleepTime { get; set; } = 0.5f;
 
+    /// <summary>Resistance to rolling of spheres and capsules, as a share of the contact push times the radius.</summary>
+    public float RollingResistance { get; set; } = 0.05f;
+
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Edge of a broadphase cell in metres; about the size of the common collider works best.</summary>

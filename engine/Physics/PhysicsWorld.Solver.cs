@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld
             Vector3 n = p.Manifold.Normal;
             Tangents(n, out p.Tangent1, out p.Tangent2);
             p.FirstPoint = _pointCount;
+            p.RollingImpulse = Vector3.Zero;
+            p.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(p.A), RoundRadius(p.B));
             if (_pointCount + Manifold.MaxPoints > _points.Length) Array.Resize(ref _points, _points.Length * 2);
 
             bool hasPrevious = _prevPairIndex.TryGetValue(p.Key, out int prevIndex) && !_prevPairs[prevIndex].Trigger;
@@ -111,6 +113,7 @@ public sealed partial class PhysicsWorld
                     sp.Pn = next;
                     Apply(ref a, ref b, n * lambda, sp.AngNA * lambda, sp.AngNB * lambda);
                 }
+                if (p.RollingLever > 0f) ResistRolling(ref p, ref a, ref b);
             }
         }
 
@@ -208,6 +211,7 @@ public sealed partial class PhysicsWorld
             V = body.Sleeping ? Vector3.Zero : body.LinearVelocity,
             W = body.Sleeping ? Vector3.Zero : body.AngularVelocityRadians,
             InverseMass = moves ? body.PositionMask / body.Mass : Vector3.Zero,
+            Moves = moves,
         };
         body.SolverStamp = _stepCount;
         body.SolverIndex = _solverBodyCount;
@@ -237,6 +241,31 @@ public sealed partial class PhysicsWorld
         sp.MassN = InverseOf(Vector3.Dot(n, (invMassA + invMassB) * n) + Vector3.Dot(sp.CrossNA, sp.AngNA) + Vector3.Dot(sp.CrossNB, sp.AngNB));
         sp.MassT1 = InverseOf(Vector3.Dot(t1, (invMassA + invMassB) * t1) + Vector3.Dot(sp.CrossT1A, sp.AngT1A) + Vector3.Dot(sp.CrossT1B, sp.AngT1B));
         sp.MassT2 = InverseOf(Vector3.Dot(t2, (invMassA + invMassB) * t2) + Vector3.Dot(sp.CrossT2A, sp.AngT2A) + Vector3.Dot(sp.CrossT2B, sp.AngT2B));
+    }
+
+    private static float RoundRadius(Collider c) => c.WorldShape.Kind == ShapeKind.Box ? 0f : c.WorldShape.Radius;
+
+    /// <summary>An angular impulse against the bodies' relative spin, up to the contact push times the lever, so balls roll to a stop.</summary>
+    private void ResistRolling(ref ColliderPair p, ref SolverBody a, ref SolverBody b)
+    {
+        Vector3 spin = b.W - a.W;
+        float speed = spin.Length();
+        if (speed < 1e-6f) return;
+        Vector3 axis = spin / speed;
+        Vector3 responseA = a.Moves ? a.Body!.ApplyInverseInertia(axis) : Vector3.Zero;
+        Vector3 responseB = b.Moves ? b.Body!.ApplyInverseInertia(axis) : Vector3.Zero;
+        float k = Vector3.Dot(axis, responseA + responseB);
+        if (k <= 1e-12f) return;
+        float push = 0f;
+        for (int i = 0; i < p.Manifold.Count; i++) push += _points[p.FirstPoint + i].Pn;
+        float limit = p.RollingLever * push;
+        Vector3 total = p.RollingImpulse - axis * (speed / k);
+        float length = total.Length();
+        if (length > limit) total *= limit / length;
+        Vector3 delta = total - p.RollingImpulse;
+        p.RollingImpulse = total;
+        if (a.Moves) a.W -= a.Body!.ApplyInverseInertia(delta);
+        if (b.Moves) b.W += b.Body!.ApplyInverseInertia(delta);
     }
 
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;

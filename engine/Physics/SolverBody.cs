@@ -11,4 +11,5 @@ internal struct SolverBody
     public Vector3 PseudoW;
     public Vector3 InverseMass;
     public RigidBody? Body;
+    public bool Moves;
 }

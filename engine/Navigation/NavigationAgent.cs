@@ -69,7 +69,7 @@ public sealed class NavigationAgent : Behaviour
     public Vector3 Velocity { get; private set; }
 
     /// <summary>True once the agent is within its stopping distance of the destination and has stopped.</summary>
-    public bool HasArrived => HasDestination && RemainingDistance <= MathF.Max(_stoppingDistance, 1e-3f) && Velocity == Vector3.Zero;
+    public bool HasArrived => HasDestination && RemainingDistance <= _stoppingDistance + 1e-3f && Velocity == Vector3.Zero;
 
     public void SetDestination(Vector3 destination) => Destination = destination;
 

@@ -1,0 +1,339 @@
+using System.Collections;
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Levels;
+
+namespace GearRun.Game.Movement;
+
+/// <summary>
+/// Moves a runner along the track. The player is driven through its rigid body's velocity (a ramped forward speed and
+/// a sideways speed from finger drags), with a visual child turned to face the way it goes; computer-driven runners
+/// are moved by their navigation agent, which this starts and gives its speed. Walls tagged "side" slow or block it.
+/// </summary>
+public sealed class RunnerCharacterControl : Behaviour
+{
+    public const string sideTag = "side";
+
+    [Setting] private bool isPlayer = true;
+    [Setting] private LayerSet sideObstacleMask = LayerSet.All;
+    [Setting] private float idleToRunStartTime = 1.5f;
+    [Setting] private float characterSize = 1.567996f;
+    [Setting] private float movementSpeedMultiplier = 1f;
+    [Setting] private float m_AI_forwardSpeedMin = 20f;
+    [Setting] private float m_AI_forwardSpeedMax = 25f;
+    [Setting] private float m_forwardSpeed = 20f;
+    [Setting] private float m_sideSpeed = 10f;
+    [Setting] private float m_sideAdjustMultiplier = 1.5f;
+    [Setting] private float m_sideLerpAmount = 1.5f;
+    [Setting] private float m_forwardLerpAmount = 1.5f;
+    [Setting] private float m_PC_Amount = 0.7f;
+    [Setting] private Transform? startOrienter;
+    [Setting] private Transform? AI_StartTarget;
+    [Setting] private float lookAtSpeed = 4f;
+    [Setting] private Transform? rotationGroup;
+    [Setting] private bool shouldOrientFirst = false;
+    [Setting] private float orientationSpeed = 4f;
+    [Setting] private bool drawGizmos = false;
+
+    private float sideDelta;
+    private float colliderSideFactor = 1f;
+    private float colliderForwardFactor = 1f;
+    private bool hasObstacleOnSide;
+    private bool hasObstacleAhead;
+    private bool isDead;
+    private float cachedSpeedMultiplier;
+    private bool activateControl;
+    private ActivationRestrictionMode activationMode = ActivationRestrictionMode.RestrictAll;
+    private Vector3 storedVelocityForRestriction;
+    private bool startTapped;
+    private bool tapping;
+    private Vector3 mDir;
+    private RigidBody? rgd;
+    private Transform _transform = null!;
+    private NavigationAgent? ai_agent;
+    private StrengthUI? _StrUi;
+
+    /// <summary>A path move is carrying the character; written by the path control.</summary>
+    internal bool isMovingKinematically;
+
+    /// <summary>Vertical speed written by the jump control.</summary>
+    internal float CharacterVerticalVelocity;
+
+    /// <summary>Next destination of a computer-driven runner after a path or a jump.</summary>
+    internal Transform? AI_NavmeshTarget;
+
+    /// <summary>Master switch of the per-frame work; the level end clears it.</summary>
+    public bool IsSlideControllerActive = true;
+
+    public EditorEvent? OnStartOrienting;
+    public EditorEvent? OnStartRunning;
+
+    public bool IsDead => isDead;
+    public bool HasObstacleOnSide => hasObstacleOnSide;
+    public bool HasObstacleAhead => hasObstacleAhead;
+    public float IdleToRunStartTime => idleToRunStartTime;
+    internal bool IsPlayer => isPlayer;
+    internal float CharacterSize => characterSize;
+    internal Transform? StartTargetForAI => AI_StartTarget;
+    public bool StartTapped => startTapped;
+    public float SideDelta => sideDelta;
+    public bool DrawGizmos => drawGizmos;
+
+    public float MovementSpeedMultiplier
+    {
+        get => movementSpeedMultiplier;
+        set
+        {
+            movementSpeedMultiplier = value;
+            cachedSpeedMultiplier = value;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        _StrUi = GetComponent<StrengthUI>();
+        isDead = false;
+        IsSlideControllerActive = true;
+        _transform = Transform;
+        CharacterVerticalVelocity = 0f;
+        isMovingKinematically = false;
+        startTapped = false;
+
+        rgd = GetComponent<RigidBody>();
+        if (rgd != null)
+        {
+            rgd.Velocity = Vector3.Zero;
+            rgd.DetectionMode = DetectionMode.ContinuousDynamic;
+            rgd.IsKinematic = false;
+        }
+        colliderSideFactor = 1f;
+        colliderForwardFactor = 1f;
+        activateControl = true;
+
+        if (!isPlayer)
+        {
+            ai_agent = GetComponentInChildren<NavigationAgent>(includeInactive: true);
+            if (ai_agent == null)
+            {
+                World.Log.Error("AI control needs navmesh agent to move!");
+            }
+            else
+            {
+                ai_agent.Enabled = false;
+                ai_agent.Speed = World.Random.Range(m_AI_forwardSpeedMin, m_AI_forwardSpeedMax);
+            }
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!IsSlideControllerActive) return;
+        if (rgd == null) return;
+        if (isDead)
+        {
+            rgd.Velocity = Vector3.Zero;
+            return;
+        }
+
+        InputState input = World.Input;
+        if ((input.GetPointerDown(0) || input.GetPointerDown(1)) && !startTapped)
+        {
+            startTapped = true;
+            OnStartTap();
+        }
+        else if (!startTapped)
+        {
+            return;
+        }
+
+        if (isMovingKinematically) return;
+        if (activationMode == ActivationRestrictionMode.RestrictAll && !activateControl)
+        {
+            rgd.Velocity = storedVelocityForRestriction;
+            return;
+        }
+
+        ReadSteering(input);
+
+        float dt = World.Time.DeltaTime;
+        Vector3 v = _transform.InverseTransformDirection(rgd.Velocity);
+        float side = MathX.Lerp(v.X, m_sideSpeed * sideDelta * colliderSideFactor, m_sideLerpAmount * 50f * dt);
+        float fwd = MathX.Lerp(v.Z, m_forwardSpeed * colliderForwardFactor * movementSpeedMultiplier, m_forwardLerpAmount * 50f * dt);
+        if (!activateControl && activationMode == ActivationRestrictionMode.RestrictForward) fwd = 0f;
+
+        if (isPlayer)
+        {
+            // The sideways speed drops at once when the finger stops or lifts.
+            if (MathX.Approximately(sideDelta, 0f)) side = 0f;
+        }
+        else
+        {
+            // The navigation agent moves computer-driven runners along the track.
+            side = 0f;
+            fwd = 0f;
+        }
+
+        Vector3 w = _transform.TransformDirection(new Vector3(side, v.Y, fwd));
+        rgd.Velocity = new Vector3(w.X, rgd.Velocity.Y, w.Z);
+
+        mDir = new Vector3(side, v.Y, fwd);
+        mDir.X = MathX.Lerp(side, 0f, dt * 7f);
+        Vector3 d = _transform.TransformDirection(mDir);
+        d.Y = 0f;
+        if (MathX.Approximately(d.Length(), 0f) || rotationGroup == null) return;
+        d = Vector3.Normalize(d);
+        rotationGroup.Rotation = Rotation.Slerp(rotationGroup.Rotation, Rotation.LookRotation(d, Vector3.UnitY), lookAtSpeed * dt);
+    }
+
+    private void ReadSteering(InputState input)
+    {
+        sideDelta = 0f;
+        if (input.GetKey(Key.LeftArrow)) sideDelta = -m_PC_Amount;
+        else if (input.GetKey(Key.RightArrow)) sideDelta = m_PC_Amount;
+
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            Touch touch = input.GetTouch(i);
+            if (touch.Phase != TouchPhase.Moved) continue;
+            sideDelta = touch.DeltaPosition.X / input.ScreenWidth * 50f;
+            break;
+        }
+
+        tapping = input.GetPointer(0) || input.GetPointer(1);
+        if (!tapping) sideDelta = 0f; // arrow keys steer only while a button is held
+    }
+
+    private void OnStartTap()
+    {
+        _StrUi?.EnableStrUiBox(true);
+        FXUIController.Instance?.DeactivateSlideInstruction();
+        cachedSpeedMultiplier = movementSpeedMultiplier;
+
+        if (shouldOrientFirst)
+        {
+            OnStartOrienting?.Invoke();
+            StartRoutine(KeepOrienting(StartRunning));
+        }
+        else
+        {
+            StartRunning();
+        }
+
+        if (!isPlayer && ai_agent != null && AI_StartTarget != null)
+        {
+            ai_agent.Enabled = true;
+            ai_agent.SetDestination(AI_StartTarget.Position);
+            ai_agent.Speed = World.Random.Range(m_AI_forwardSpeedMin, m_AI_forwardSpeedMax);
+        }
+    }
+
+    private void StartRunning()
+    {
+        movementSpeedMultiplier = 0f;
+        StartRoutine(RaiseSpeedMultiplierGradually());
+        OnStartRunning?.Invoke();
+    }
+
+    private IEnumerator KeepOrienting(Action done)
+    {
+        Vector3 facing = startOrienter?.Forward ?? _transform.Forward;
+        Quaternion q = Rotation.LookRotation(facing, Vector3.UnitY);
+        while (true)
+        {
+            _transform.Rotation = Rotation.Slerp(_transform.Rotation, q, orientationSpeed * World.Time.DeltaTime);
+            if (Rotation.Angle(_transform.Rotation, q) <= 0.02f) break;
+            yield return null;
+        }
+        _transform.Rotation = q;
+        done();
+    }
+
+    /// <summary>From 0 the multiplier reaches its target after 4 × <see cref="idleToRunStartTime"/> seconds.</summary>
+    private IEnumerator RaiseSpeedMultiplierGradually()
+    {
+        while (true)
+        {
+            movementSpeedMultiplier += World.Time.DeltaTime * (cachedSpeedMultiplier / idleToRunStartTime * 0.25f);
+            if (movementSpeedMultiplier >= cachedSpeedMultiplier)
+            {
+                movementSpeedMultiplier = cachedSpeedMultiplier;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    protected override void OnContactBegin(Contact contact) => SideAdjustIfSide(contact);
+
+    protected override void OnContactPersist(Contact contact) => SideAdjustIfSide(contact);
+
+    protected override void OnContactEnd(Contact contact)
+    {
+        if (!contact.SceneObject.CompareTag(sideTag)) return;
+        colliderSideFactor = 1f;
+        colliderForwardFactor = 1f;
+    }
+
+    private void SideAdjustIfSide(Contact contact)
+    {
+        if (contact.SceneObject.CompareTag(sideTag)) SideAdjust();
+    }
+
+    private void SideAdjust()
+    {
+        PhysicsWorld physics = World.GetSystem<PhysicsWorld>();
+        Vector3 origin = Transform.Position;
+        float reach = 2f * characterSize;
+        Vector3 sideDir = MathX.NormalizedOrZero(Transform.TransformDirection(new Vector3(m_sideSpeed * sideDelta, 0f, 0f)));
+        Vector3 aheadDir = MathX.NormalizedOrZero(Transform.TransformDirection(new Vector3(0f, 0f, m_forwardSpeed)));
+        hasObstacleOnSide = sideDir != Vector3.Zero && physics.Raycast(origin, sideDir, out _, reach, sideObstacleMask);
+        hasObstacleAhead = aheadDir != Vector3.Zero && physics.Raycast(origin, aheadDir, out _, reach, sideObstacleMask);
+
+        (colliderSideFactor, colliderForwardFactor) = (hasObstacleAhead, hasObstacleOnSide) switch
+        {
+            (true, true) => (0f, 0f),
+            (true, false) => (m_sideAdjustMultiplier, 0f),
+            (false, true) => (0f, 1f),
+            _ => (1f, 1f),
+        };
+    }
+
+    public void SetPhysicsMovementRestriction(bool value, ActivationRestrictionMode mode)
+    {
+        activationMode = mode;
+        activateControl = value;
+        if (mode == ActivationRestrictionMode.RestrictAll && value && rgd != null)
+        {
+            storedVelocityForRestriction = rgd.Velocity;
+            rgd.Velocity = Vector3.Zero;
+        }
+    }
+
+    public void SetPhysicsRestrictionAll()
+    {
+        if (rgd != null) rgd.Constraints = BodyConstraints.FreezeAll;
+    }
+
+    public void MakeDead()
+    {
+        movementSpeedMultiplier = 0f;
+        isDead = true;
+        if (rgd != null) rgd.IsKinematic = true;
+        if (ai_agent != null) ai_agent.Enabled = false;
+    }
+
+    public void ResetRot(bool _gradually)
+    {
+        if (rotationGroup == null) return;
+        rotationGroup.Rotation = _gradually
+            ? Rotation.Slerp(rotationGroup.Rotation, Quaternion.Identity, World.Time.DeltaTime * 5f)
+            : Quaternion.Identity;
+    }
+
+    /// <summary>Turns the character to a yaw by a tween; a second call replaces the first. <paramref name="_Time"/> is unused.</summary>
+    public void FollowPath(float _TargetRotY, float _Time, float _speed)
+    {
+        Tween.Kill(this);
+        Tween.Rotate(Transform, new Vector3(0f, _TargetRotY, 0f), _speed).WithId(this);
+    }
+}

@@ -14,7 +14,7 @@ public sealed class FAnimationState
     internal bool isClipType;
     internal ClipNode? clipPlayable;
     internal ControllerNode? controllerPlayable;
-    internal AnimationMixer? mixer;
+    internal MixerNode? mixer;
     internal int playableIDOnMixer;
     internal TransitionFlag flag;
     internal float transitionTime;
@@ -54,7 +54,7 @@ public sealed class FAnimationState
 
     public ControllerNode? ControllerPlayable => controllerPlayable;
 
-    public AnimationMixer? Mixer => mixer;
+    public MixerNode? Mixer => mixer;
 
     public int PlayableIDOnMixer => playableIDOnMixer;
 
@@ -96,6 +96,8 @@ public sealed class FAnimationState
         animationTime = 0f;
         if (isClipType && clipPlayable != null)
         {
+            // The wrapper decides whether the pose wraps: a clip asset authored as one-shot may be played as a loop.
+            if (clip != null) clipPlayable.Loop = clip.mode != FAnimationClipMode.OneTime;
             if (firstTimeOffset)
             {
                 timer = offSetValue;

@@ -17,7 +17,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
     [Setting] internal bool offsetStart;
     [Setting] internal float clipStartTimeOffset;
     [Setting] internal float controllerStartTimeOffset = 1.5f;
-    [Setting] internal GraphTimeMode timeMode = GraphTimeMode.GameTime;
+    [Setting] internal AnimationTimeMode timeMode = AnimationTimeMode.Game;
     [Setting] internal bool debugGraph;
     [Setting] internal List<FAnimationClip?> preloadClips = new();
     [Setting] internal List<ClipController?> preloadController = new();
@@ -67,7 +67,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
 
     public string GraphName => _graphName;
 
-    public GraphTimeMode Mode
+    public AnimationTimeMode Mode
     {
         get => timeMode;
         set
@@ -92,8 +92,8 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         isVisible = true;
 
         if (Graph is { IsValid: true }) Graph.Destroy();
-        Graph = new AnimationGraph(World, _graphName) { TimeMode = timeMode };
-        Mixer = Graph.CreateMixer(normalizeWeights: false);
+        Graph = new AnimationGraph(_graphName, World) { TimeMode = timeMode };
+        Mixer = Graph.CreateMixer();
         defaultController = anim?.Controller;
 
         _CurrentState = null;
@@ -115,7 +115,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
 
         playable_script = new FAnimatorPlayable { anim = this, tickAnimation = false };
         ScriptNode script = Graph.CreateScriptNode(playable_script, inputCount: 1);
-        Graph.Connect(Mixer, script, 0, 1f);
+        script.Connect(0, Mixer, 1f);
         Graph.CreateOutput(_graphName, anim, script);
         playable_script.ResetWeights();
 
@@ -585,7 +585,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         for (int i = 0; i < list.Count; i++)
             if (list[i].controller == controller) return (list[i], false);
 
-        ControllerNode node = Graph.CreateControllerNode(controller, anim);
+        ControllerNode node = Graph.CreateControllerNode(controller);
         Mixer.AddInput(node, 0f);
         FAnimationState state = FAnimationState.CreateWith(controller, this);
         state.controllerPlayable = node;

@@ -3,7 +3,7 @@ using GearRun.Engine;
 namespace GearRun.Libs.Animation;
 
 /// <summary>The behaviour of a player's script node: it ticks the player's states before the graph evaluates.</summary>
-public sealed class FAnimatorPlayable : IScriptNodeBehaviour
+public sealed class FAnimatorPlayable : IGraphScript
 {
     internal FAnimator anim = null!;
     internal bool tickAnimation;

@@ -81,7 +81,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
 
     protected override void OnCreate()
     {
-        desc = new FAnimatorWorkDesc();
+        // The work description exists from construction: calls that arrive before this one have already filled it.
         isReady = false;
         _graphName = "FAnimator_" + Name + "_" + Transform.Root.SceneObject.Name + "_" + _instanceId;
         isPlayingSequence = false;

@@ -185,7 +185,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         desc.startInTime = startInSeconds;
         desc.OnCompleteCB = OnComplete;
         if (isReady) PlayNow(clip);
-        else Defer(() => PlayNow(clip));
+        else DeferPlay(clip);
     }
 
     public void Play(ClipController? controller, float startTime, OnDoAnything? OnComplete)
@@ -194,7 +194,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         desc.startInTime = startTime;
         desc.OnCompleteCB = OnComplete;
         if (isReady) PlayNow(controller);
-        else Defer(() => PlayNow(controller));
+        else DeferPlay(controller);
     }
 
     /// <summary>Plays with a fade that is a fraction of the clip's duration, never shorter than the default fade.</summary>
@@ -211,7 +211,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         desc.startInTime = startIn;
         desc.OnCompleteCB = OnComplete;
         if (isReady) PlayNow(clip, isLooping, speed);
-        else Defer(() => PlayNow(clip, isLooping, speed));
+        else DeferPlay(clip, isLooping, speed);
     }
 
     public void PlayNormalized(MotionClip? clip, float normalizedFadeInAmount, OnDoAnything? OnComplete, bool isLooping, float speed)
@@ -219,6 +219,15 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         if (clip == null) return;
         Play(clip, MathF.Max(clip.Length / speed * normalizedFadeInAmount, defaultTransitionTime), OnComplete, isLooping, speed);
     }
+
+    // Kept apart from the calls, so the ready path never builds a closure.
+    private void DeferPlay(FAnimationClip? clip) => Defer(() => PlayNow(clip));
+
+    private void DeferPlay(ClipController? controller) => Defer(() => PlayNow(controller));
+
+    private void DeferPlay(MotionClip? clip, bool isLooping, float speed) => Defer(() => PlayNow(clip, isLooping, speed));
+
+    private void DeferTask(IAnimationTask? task, OnDoAnything? onComplete) => Defer(() => task?.RunAnimTask(this, onComplete));
 
     private void PlayNow(FAnimationClip? clip) => SwitchTo(RegisterClip(clip).State);
 
@@ -307,12 +316,14 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         // Before start-up there is no graph to register new wrappers on, so the entries are converted when the
         // call runs; until then the description carries no entries.
         SetMixDesc(startIn, onComplete, withCurrent);
-        Defer(() =>
-        {
-            desc.f_clips = ConvertClips(clips);
-            MixClipEntries();
-        });
+        DeferMix(clips);
     }
+
+    private void DeferMix(MixableAnimationClip?[]? clips) => Defer(() =>
+    {
+        desc.f_clips = ConvertClips(clips);
+        MixClipEntries();
+    });
 
     private void MixWrappers(float startIn, OnDoAnything? onComplete, FMixableAnimationClip?[]? clips, bool withCurrent)
     {
@@ -453,7 +464,7 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
     public void RunAnimationTask(IAnimationTask? task, OnDoAnything? OnComplete)
     {
         if (isReady) task?.RunAnimTask(this, OnComplete);
-        else Defer(() => task?.RunAnimTask(this, OnComplete));
+        else DeferTask(task, OnComplete);
     }
 
     /// <summary>Stops every state at once; their pending callbacks fire before this returns.</summary>

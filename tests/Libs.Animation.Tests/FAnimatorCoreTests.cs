@@ -372,6 +372,31 @@ public class FAnimatorCoreTests
     }
 
     [Fact]
+    public void An_initial_state_started_at_an_offset_starts_there_every_time()
+    {
+        MotionClip a = Rig.Clip("A", 2f);
+        MotionClip b = Rig.Clip("B");
+        using var rig = new Rig(p =>
+        {
+            p.defaultClip = Rig.Wrap(a);
+            p.offsetStart = true;
+            p.clipStartTimeOffset = 0.25f;
+            p.Mode = AnimationTimeMode.Unscaled;
+        });
+        Assert.Equal(0.5f, rig.State(a).Timer);
+        Assert.Equal(0.5d, rig.State(a).ClipPlayable!.Time);
+        Assert.Equal(AnimationTimeMode.Unscaled, rig.Player.Graph!.TimeMode);
+
+        rig.Player.Play(Rig.Wrap(b), 0f, null);
+        rig.Step(2);
+        rig.Player.Play(Rig.Wrap(a), 0f, null);
+
+        Assert.Equal(0.5f, rig.State(a).Timer);
+        rig.Player.Mode = AnimationTimeMode.Manual;
+        Assert.Equal(AnimationTimeMode.Manual, rig.Player.Graph!.TimeMode);
+    }
+
+    [Fact]
     public void Destroying_the_player_destroys_its_graph()
     {
         using var rig = new Rig();

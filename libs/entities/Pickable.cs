@@ -43,7 +43,9 @@ public class Pickable : OrbEntity, IPickable
         canReappear = false;
     }
 
-    /// <summary>Something entered the trigger volume: the collider's object, or the entity found from it.</summary>
+    protected override void OnTriggerEnter(Collider other) => OnSomethingEntered(other.SceneObject);
+
+    /// <summary>Something entered the trigger volume: its entity is on the collider's object or below it, else above it.</summary>
     internal void OnSomethingEntered(SceneObject other)
     {
         OrbEntity? entity = other.GetComponentInChildren<OrbEntity>() ?? other.GetComponentInParent<OrbEntity>();

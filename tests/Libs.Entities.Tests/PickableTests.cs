@@ -1,3 +1,4 @@
+using System.Numerics;
 using GearRun.Engine;
 using GearRun.Libs.Entities;
 
@@ -82,6 +83,40 @@ public class PickableTests
 
         Assert.Equal(picked, level.Item.Collected);
         level.Host.Dispose();
+    }
+
+    [Fact]
+    public void Running_into_the_trigger_volume_picks_the_item_once()
+    {
+        using var host = new HeadlessHost();
+        Pickable item = null!;
+        CharacterEntity hero = null!;
+        host.Load("Track", scene =>
+        {
+            var itemObject = new SceneObject("Item", scene);
+            itemObject.Transform.Position = new Vector3(0, 0, 3);
+            itemObject.AddComponent<SphereCollider>().IsTrigger = true;
+            item = itemObject.AddComponent<Pickable>();
+
+            var heroObject = new SceneObject("Hero", scene);
+            hero = heroObject.AddComponent<CharacterEntity>();
+            hero.tags.Add(Tags.Make("hero"));
+            heroObject.AddComponent<RigidBody>().IsKinematic = true;
+            var body = new SceneObject("Body", scene);
+            body.Transform.SetParent(heroObject.Transform, keepWorldPose: false);
+            body.AddComponent<BoxCollider>();
+        });
+        var picks = new List<int>();
+        item.OnEquip += (_, _, count) => picks.Add(count);
+
+        for (int i = 0; i < 60; i++)
+        {
+            hero.Transform.Position += new Vector3(0, 0, 0.1f);
+            host.Step();
+        }
+
+        Assert.Equal([1], picks);
+        Assert.True(item.Collected);
     }
 
     [Fact]

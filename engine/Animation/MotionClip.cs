@@ -20,7 +20,7 @@ public sealed class MotionClip : DataAsset
     /// <summary>Time within the clip for a play time: wrapped when looping, held at the ends otherwise.</summary>
     public float LocalTime(double time, bool loop)
     {
-        if (Length <= 0f || double.IsNaN(time)) return 0f;
+        if (!(Length > 0f) || !double.IsFinite(time)) return 0f;
         if (loop)
         {
             double wrapped = time - Math.Floor(time / Length) * Length;

@@ -29,6 +29,7 @@ internal sealed class PoseAccumulator
 
     public void AddClip(MotionClip clip, float localTime, float weight)
     {
+        if (!IsUsable(weight)) return;
         BoneAnimator target = _target!;
         for (int i = 0; i < target.MappedCount; i++)
         {
@@ -44,6 +45,7 @@ internal sealed class PoseAccumulator
 
     public void AddPose(PoseBuffer pose, float weight)
     {
+        if (!IsUsable(weight)) return;
         BoneAnimator target = _target!;
         for (int i = 0; i < target.MappedCount; i++)
         {
@@ -52,6 +54,9 @@ internal sealed class PoseAccumulator
         }
         TotalWeight += weight;
     }
+
+    // A weight that overflowed or came out of bad data would turn every bone into NaN; it adds nothing instead.
+    private static bool IsUsable(float weight) => weight > 0f && float.IsFinite(weight);
 
     private void Add(int index, Quaternion rotation, Vector3 position, float weight)
     {

@@ -76,7 +76,7 @@ internal sealed class ContentReader
         if (file != null)
         {
             FileContext outer = Enter(new FileContext(file, new ReferenceTable(), scene));
-            using (JsonDocument? doc = Open(file, null))
+            using (JsonDocument? doc = Open(file))
             {
                 if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "a scene: {\"objects\": [ … ]}"))
                 {
@@ -104,7 +104,7 @@ internal sealed class ContentReader
     {
         var settings = new ProjectSettings();
         FileContext outer = Enter(new FileContext(path, null, null));
-        using (JsonDocument? doc = Open(path, null))
+        using (JsonDocument? doc = Open(path))
         {
             if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "the project settings"))
             {
@@ -121,7 +121,7 @@ internal sealed class ContentReader
     {
         var scenes = new List<string>();
         FileContext outer = Enter(new FileContext(path, null, null));
-        using (JsonDocument? doc = Open(path, null))
+        using (JsonDocument? doc = Open(path))
         {
             if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "a build list: {\"scenes\": [ … ]}"))
             {
@@ -176,7 +176,16 @@ internal sealed class ContentReader
 
     // ---- files -----------------------------------------------------------------------------------------------
 
-    private JsonDocument? Open(string path, JsonPlace? referrer)
+    /// <summary>A missing file is the referring file's problem, reported where it names it.</summary>
+    private bool Exists(string path, JsonPlace? referrer)
+    {
+        if (File.Exists(_library.FullPath(path))) return true;
+        _failedFiles.Add(path);
+        ErrorAt(referrer, path, referrer == null ? "file not found" : $"file '{path}' not found");
+        return false;
+    }
+
+    private JsonDocument? Open(string path)
     {
         string full = _library.FullPath(path);
         byte[] bytes;
@@ -184,8 +193,7 @@ internal sealed class ContentReader
         {
             if (!File.Exists(full))
             {
-                if (referrer != null) Error(referrer, $"file '{path}' not found");
-                else _errors.Add(new ContentError(path, "$", "file not found"));
+                _errors.Add(new ContentError(path, "$", "file not found"));
                 return null;
             }
             bytes = File.ReadAllBytes(full);
@@ -235,10 +243,11 @@ internal sealed class ContentReader
             return null;
         }
 
+        if (!Exists(path, referrer)) return null;
         FileContext outer = Enter(new FileContext(path, null, null));
         int errorsBefore = _errors.Count;
         DataAsset? asset = null;
-        using (JsonDocument? doc = Open(path, referrer))
+        using (JsonDocument? doc = Open(path))
         {
             if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "a data asset: {\"$type\": …}"))
             {
@@ -284,11 +293,12 @@ internal sealed class ContentReader
             return null;
         }
 
+        if (!Exists(path, referrer)) return null;
         FileContext outer = Enter(new FileContext(path, new ReferenceTable(), _library.PrototypeScene));
         _templateStack.Add(path);
         int errorsBefore = _errors.Count;
         SceneObject? root = null;
-        using (JsonDocument? doc = Open(path, referrer))
+        using (JsonDocument? doc = Open(path))
         {
             if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "a template: {\"root\": { … }}"))
             {
@@ -656,9 +666,7 @@ internal sealed class ContentReader
         if (e.ValueKind != JsonValueKind.Array) return WrongKind(place, $"a list of {Expected(shape.Element)}", e);
         ValueShape element = shape.Element;
         int count = e.GetArrayLength();
-        IList list = shape.Kind == ValueKind.Array
-            ? Array.CreateInstance(shape.ElementType!, count)
-            : (IList)Activator.CreateInstance(shape.Type, count)!;
+        IList list = shape.NewList(count);
         int i = 0;
         bool ok = true;
         foreach (JsonElement item in e.EnumerateArray())

@@ -32,7 +32,7 @@ internal sealed class SettingsCopier
             case ValueKind.List:
             {
                 var source = (IList)value;
-                var copy = (IList)Activator.CreateInstance(value.GetType(), source.Count)!;
+                IList copy = shape.NewList(source.Count);
                 ValueShape element = shape.Element;
                 for (int i = 0; i < source.Count; i++) copy.Add(Copy(source[i], element));
                 return copy;
@@ -40,7 +40,7 @@ internal sealed class SettingsCopier
             case ValueKind.Array:
             {
                 var source = (Array)value;
-                var copy = Array.CreateInstance(shape.ElementType!, source.Length);
+                var copy = (Array)shape.NewList(source.Length);
                 ValueShape element = shape.Element;
                 for (int i = 0; i < source.Length; i++) copy.SetValue(Copy(source.GetValue(i), element), i);
                 return copy;
@@ -52,7 +52,7 @@ internal sealed class SettingsCopier
                 {
                     SceneObject or Transform or Component => Remap(value),
                     DataAsset => value,
-                    _ when value.GetType().IsDefined(typeof(StorableAttribute), false) => CopyRecord(value),
+                    _ when ValueShape.Of(value.GetType()).Kind == ValueKind.Record => CopyRecord(value),
                     _ => value,
                 };
             case ValueKind.ObjectRef:

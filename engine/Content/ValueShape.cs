@@ -13,6 +13,7 @@ public sealed class ValueShape
     private static readonly ConcurrentDictionary<Type, ValueShape> Cache = new();
 
     private Dictionary<string, object>? _enumValues;
+    private Func<int, IList>? _newList;
 
     private ValueShape(Type type)
     {
@@ -46,6 +47,17 @@ public sealed class ValueShape
     public bool AcceptsNull => !Type.IsValueType;
 
     public static ValueShape Of(Type type) => Cache.GetOrAdd(type, static t => new ValueShape(t));
+
+    /// <summary>A new, empty list or a zeroed array of this shape; a cached delegate, since loads and copies make many.</summary>
+    internal IList NewList(int count)
+    {
+        if (Kind == ValueKind.Array) return Array.CreateInstance(ElementType!, count);
+        _newList ??= typeof(ValueShape).GetMethod(nameof(MakeList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(ElementType!).CreateDelegate<Func<int, IList>>();
+        return _newList(count);
+    }
+
+    private static IList MakeList<T>(int capacity) => new List<T>(capacity);
 
     /// <summary>Enum members by their exact names (numbers are not accepted in files).</summary>
     public IReadOnlyDictionary<string, object> EnumValues

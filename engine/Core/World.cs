@@ -192,8 +192,22 @@ public sealed class World : IDisposable
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded(scene);
     }
 
+    /// <summary>Ends the run: every object, kept ones included, is disabled and destroyed with its calls.</summary>
     public void Dispose()
     {
-        if (_current == this) _current = null;
+        if (_disposed) return;
+        _disposed = true;
+        _current = this;
+        try
+        {
+            Lifecycle.UnloadScene(Scenes.ActiveScene);
+            Lifecycle.UnloadScene(Scenes.PersistentScene);
+        }
+        finally
+        {
+            if (_current == this) _current = null;
+        }
     }
+
+    private bool _disposed;
 }

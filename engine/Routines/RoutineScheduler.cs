@@ -22,7 +22,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(host, body);
-        if (!host.IsEnabledCalled || host.IsDestroyed)
+        if (!CanRun(host))
         {
             // A routine on an inactive host would never be resumed; end it at once rather than leak it.
             _world.Log.Warning($"Routine not started: {host} is not active and enabled.");
@@ -33,6 +33,10 @@ public sealed class RoutineScheduler
         Advance(routine);
         return routine;
     }
+
+    /// <summary>A routine may start from the creation call on, as long as its host is enabled on an active object.</summary>
+    private static bool CanRun(Behaviour host)
+        => !host.IsDestroyed && host.IsCreated && host.Enabled && host.SceneObject.ActiveInHierarchy;
 
     internal void Stop(Routine routine)
     {
@@ -151,6 +155,7 @@ public sealed class RoutineScheduler
                 {
                     r.MarkCompleted();
                     _stopped++;
+                    ResumeWaitersOf(r);
                     return;
                 }
                 continue; // the parent goes on at once
@@ -162,8 +167,23 @@ public sealed class RoutineScheduler
                 r.Push(child);
                 continue;
             }
+            if (yielded is Routine done && done.IsCompleted) continue; // nothing left to wait for
             SetWait(r, yielded);
             return;
+        }
+    }
+
+    /// <summary>
+    /// A routine waiting for another goes on in the step in which that one finishes, so a chain of
+    /// "start and wait until it ends" does not lose a frame at every link.
+    /// </summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        // By index: a resumed waiter may start routines, which only append.
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Routine w = _running[i];
+            if (w.IsRunning && w.WaitKind == WaitKind.Routine && w.WaitRoutine == finished) Advance(w);
         }
     }
 

@@ -60,6 +60,9 @@ public sealed class GameTime
         if (milliseconds > 0) _clock.Sleep(TimeSpan.FromMilliseconds(milliseconds));
     }
 
+    /// <summary>Holds the main thread until the real-time clock reaches <paramref name="realTime"/>.</summary>
+    public void SpinUntilRealTime(double realTime) => _clock.SpinUntil(realTime);
+
     internal void BeginFrame(float? delta)
     {
         double now = _clock.Now;

@@ -6,4 +6,7 @@ public interface IClock
     double Now { get; }
 
     void Sleep(TimeSpan duration);
+
+    /// <summary>Busy-waits until the clock reads at least <paramref name="time"/>; a manual clock just moves there.</summary>
+    void SpinUntil(double time);
 }

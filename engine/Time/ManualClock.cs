@@ -16,4 +16,6 @@ public sealed class ManualClock : IClock
     }
 
     public void Sleep(TimeSpan duration) => Advance(duration.TotalSeconds);
+
+    public void SpinUntil(double time) => AdvanceTo(time);
 }

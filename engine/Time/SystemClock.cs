@@ -13,4 +13,10 @@ public sealed class SystemClock : IClock
     {
         if (duration > TimeSpan.Zero) Thread.Sleep(duration);
     }
+
+    public void SpinUntil(double time)
+    {
+        var spinner = new SpinWait();
+        while (Now < time) spinner.SpinOnce(sleep1Threshold: -1);
+    }
 }

@@ -136,6 +136,28 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_waiting_routine_goes_on_in_the_step_its_routine_finishes()
+    {
+        var (host, b) = Make();
+        using (host)
+        {
+            var log = new List<string>();
+            IEnumerator Waiter()
+            {
+                yield return b.Run(Record(log, "done-at-once", Wait.EndOfFrame, repeat: 0));
+                log.Add("after-finished");
+                yield return b.Run(Record(log, "later", Wait.Frames(2)));
+                log.Add($"after-later@{host.World.Time.FrameCount}");
+            }
+            int start = host.World.Time.FrameCount;
+            b.Run(Waiter());
+            Assert.Equal(["done-at-once.begin", "after-finished", "later.begin"], log);
+            host.Step(2);
+            Assert.Equal($"after-later@{start + 2}", log[^1]);
+        }
+    }
+
+    [Fact]
     public void Routines_end_with_stop_calls_and_with_their_host()
     {
         var (host, b) = Make();

@@ -1,0 +1,301 @@
+using System.Collections;
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Movement;
+
+namespace GearRun.Game.Levels;
+
+/// <summary>
+/// The level's hub of game state and of the HUD: level over / game over and the fall flag, the level-end events,
+/// the counters, fight bars, shield gauge, badges, hints and response words, and the level's shared effects and the
+/// coin flight to the counter. One per level scene, reached through <see cref="Instance"/>.
+/// </summary>
+public sealed partial class FXUIController : Behaviour
+{
+    public const string CoinCountKey = "CoinCount";
+    public const int TapTapTarget = 201;
+    public const int PlayerBarTweenId = 203;
+    public const int EnemyBarTweenId = 204;
+    public const int ShieldFillTweenId = 235;
+    public const int RushBadgeTweenId = 402;
+    public const int SlideHintTweenId = 1001;
+
+    private static FXUIController? _Instance;
+
+    public EditorEvent? OnGameOver;
+    public EditorEvent? OnLevelOver;
+
+    private bool _IsLevelOver;
+    private bool _IsGameOver;
+    private StrengthUI? _StrUi;
+    private Shield? _Shield;
+
+    // Fight bars.
+    [Setting] private SceneObject? _StrBarObj;
+    [Setting] private UiImage? _PlrHBarImg;
+    [Setting] private UiImage? _EnmHBarImg;
+    private float _PlrTrgtFillAmount;
+    private float _EnmTrgtFillAmount;
+
+    // Texts and boxes.
+    [Setting] private SceneObject? _LevelBox;
+    [Setting] private UiLabel? _LevelNoTMP;
+    [Setting] private UiLabel? _EnemyNameTMP;
+    private readonly List<string> _EnemiesNameStr = ["BRUNO", "FELIX", "HUGO", "OTTO", "LEO", "IRIS", "VERA"];
+    [Setting] private SceneObject? _LevelEndStatusGO;
+    [Setting] private UiLabel? _LevelEndStatusTMP;
+    [Setting] private UiButton? _RestartButton;
+    [Setting] private UiButton? _ContinueButton;
+    [Setting] private SceneObject? _CoinCollectBox;
+    [Setting] private UiLabel? _CoinCollectTMP;
+    [Setting] private UiImage? _CoinCollectImg;
+    [Setting] private List<UiImage> _CoinCollectImgs = new();
+    private int _CoinCollectImgIndex;
+    private int _CurrentCoinCount;
+    [Setting] private List<UiLabel> _ResposeTMP = new();
+    private readonly List<string> _PositiveResposeString = ["Awesome!", "Ooo Ya!", "Hell Ya!"];
+    private readonly List<string> _NegotiveResponseString = ["O No!", "Loosing!", "Ouch!"];
+    private int _ResponseTMPIndex;
+    private Vector3 _ResponseTMPInitLocalPos = Vector3.Zero;
+    [Setting] private SceneObject? _TapTapBoxObj;
+    [Setting] private UiImage? _TapTapFingerImage;
+    [Setting] private SceneObject? _ShieldBox;
+    [Setting] private UiImage? _ShieldFillImg;
+    [Setting] private Transform? _RushBoxNormal;
+    [Setting] private Transform? _RushBoxRush;
+    [Setting] private SceneObject? _SlideInstructionBox;
+    [Setting] private UiRect? _SlideHandRect;
+
+    public static FXUIController? Instance => _Instance;
+
+    public bool IsLevelOver => _IsLevelOver;
+    public bool IsGameOver => _IsGameOver;
+    public bool IsFallenPlayer { get; private set; }
+    public bool CanComputeShieldActivation { get; set; }
+    public bool IsActivateShield { get; set; }
+
+    /// <summary>The player's strength fraction: the bar's target, not what it shows mid-tween.</summary>
+    public float PlayerCurrentHealth => _PlrTrgtFillAmount;
+
+    public float EnemyCurrentHealth => _EnmTrgtFillAmount;
+
+    public int CurrentCoinCount => _CurrentCoinCount;
+
+    protected override void OnCreate() => _Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (_Instance == this) _Instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        CanComputeShieldActivation = true;
+        _StrUi = World.FindFirst<StrengthUI>();
+        _Shield = World.FindFirst<Shield>();
+
+        if (_LevelNoTMP != null) _LevelNoTMP.Text = "LEVEL " + LevelManagerV2.Instance.CurrentLevelNum;
+        _CurrentCoinCount = World.Preferences.GetInt(CoinCountKey, 10);
+        if (_CoinCollectTMP != null) _CoinCollectTMP.Text = _CurrentCoinCount.ToString();
+
+        Rand random = World.Random;
+        string enemyName = random.Value > 0.5f
+            ? "PLAYER " + random.Range(30, 90)
+            : _EnemiesNameStr[random.Range(0, _EnemiesNameStr.Count)];
+        if (_EnemyNameTMP != null) _EnemyNameTMP.Text = enemyName;
+
+        _TapTapBoxObj?.SetActive(false);
+        IsFallenPlayer = false;
+        _StrBarObj?.SetActive(false);
+        _EnmTrgtFillAmount = 1f;
+        if (_EnmHBarImg != null) _EnmHBarImg.FillAmount = 1f;
+
+        _RestartButton?.Clicked.AddListener(LevelManagerV2.ReloadThisLevel);
+        _ContinueButton?.Clicked.AddListener(() =>
+        {
+            LevelManagerV2.LoadNextLevel();
+            World.Preferences.SetInt(CoinCountKey, _CurrentCoinCount);
+        });
+
+        if (_ResposeTMP.Count > 0 && _ResposeTMP[0] != null) _ResponseTMPInitLocalPos = _ResposeTMP[0].Transform.LocalPosition;
+        foreach (UiLabel label in _ResposeTMP)
+            if (label != null) label.Transform.LocalScale = Vector3.Zero;
+
+        AnimateSlideInstruction();
+    }
+
+    // ---- the end of a level ----------------------------------------------------------------------------------
+
+    public void DeclareGameOver(bool _isFallenPlayer)
+    {
+        if (_isFallenPlayer) IsFallenPlayer = true;
+        OnGameOver?.Invoke();
+        _IsGameOver = true;
+        PlayTapTapTxtFx(false);
+        _StrUi?.EnableStrUiBox(false);
+        ActivateLevelEndStatus(false);
+        ActivateRushBox(false);
+        ActivateShieldBox(false);
+        _Shield?.ManageShieldActivation(false);
+        CallLater(nameof(ActivateRestartButton), 2f);
+    }
+
+    public void DeclareLevelOver()
+    {
+        OnLevelOver?.Invoke();
+        _IsLevelOver = true;
+        PlayTapTapTxtFx(false);
+        PlayWinFx();
+        _StrUi?.EnableStrUiBox(false);
+        ActivateLevelEndStatus(true);
+        ActivateRushBox(false);
+        ActivateShieldBox(false);
+        _Shield?.ManageShieldActivation(false);
+        CallLater(nameof(ActivateContinueButton), 2f);
+    }
+
+    private void ActivateLevelEndStatus(bool _isCompleted)
+    {
+        if (_LevelEndStatusTMP != null)
+            _LevelEndStatusTMP.Text = _isCompleted ? "LEVEL " + LevelManagerV2.Instance.CurrentLevelNum + " COMPLETED" : "LEVEL FAILED";
+        _LevelEndStatusGO?.SetActive(true);
+    }
+
+    private void ActivateRestartButton() => _RestartButton?.SceneObject.SetActive(true);
+
+    private void ActivateContinueButton() => _ContinueButton?.SceneObject.SetActive(true);
+
+    /// <summary>Not called by the game; there for wiring a button to the boot scene.</summary>
+    private void LoadFirstScene() => World.Scenes.LoadScene(0);
+
+    // ---- fight bars --------------------------------------------------------------------------------------------
+
+    public void ManagePlrHBar(float _hToAdd)
+    {
+        _PlrTrgtFillAmount = MathX.Clamp(_PlrTrgtFillAmount + _hToAdd, 0f, 1f);
+        TweenFill(_PlrHBarImg, _PlrTrgtFillAmount, 0.2f, PlayerBarTweenId);
+    }
+
+    public void ManageEnmHBar(float _hToAdd)
+    {
+        _EnmTrgtFillAmount = MathX.Clamp(_EnmTrgtFillAmount + _hToAdd, 0f, 1f);
+        TweenFill(_EnmHBarImg, _EnmTrgtFillAmount, 0.2f, EnemyBarTweenId);
+    }
+
+    public void EnableStrBar(bool _enable)
+    {
+        if (_StrBarObj == null) return;
+        SceneObject box = _StrBarObj;
+        if (_enable)
+        {
+            box.SetActive(true);
+            Tween.Scale(box.Transform, 1f, 0.5f);
+        }
+        else
+        {
+            Tween.Scale(box.Transform, 0f, 0.5f).OnComplete(() => box.SetActive(false));
+        }
+    }
+
+    // ---- shield gauge and badges -------------------------------------------------------------------------------
+
+    public void ManageShieldFillImg(float _targetFillAmount, float _timeToFill)
+        => TweenFill(_ShieldFillImg, _targetFillAmount, _timeToFill, ShieldFillTweenId);
+
+    public void ActivateShieldBox(bool _activate) => _ShieldBox?.SetActive(_activate);
+
+    public void ActivateRushBox(bool _enable)
+    {
+        if (_enable)
+        {
+            _RushBoxNormal?.SceneObject.SetActive(false);
+            if (_RushBoxRush == null) return;
+            Vector3 s = _RushBoxRush.LocalScale;
+            _RushBoxRush.SceneObject.SetActive(true);
+            Tween.Sequence()
+                .Append(Tween.Scale(_RushBoxRush, s + new Vector3(0.35f), 0.2f))
+                .Append(Tween.Scale(_RushBoxRush, s, 0.2f))
+                .WithLoops(-1)
+                .WithId(RushBadgeTweenId);
+            return;
+        }
+        Tween.Kill(RushBadgeTweenId);
+        _RushBoxRush?.SceneObject.SetActive(false);
+        _RushBoxNormal?.SceneObject.SetActive(true);
+    }
+
+    // ---- hints -------------------------------------------------------------------------------------------------
+
+    public void EnableTapBoxFingerAnimate()
+    {
+        _TapTapBoxObj?.SetActive(true);
+        if (_TapTapFingerImage == null) return;
+        Transform finger = _TapTapFingerImage.Transform;
+        Vector3 s = finger.LocalScale;
+        Tween.Sequence()
+            .Append(Tween.Scale(finger, s + 0.2f * Vector3.One, 0.2f))
+            .Append(Tween.Scale(finger, s, 0.2f))
+            .WithLoops(-1)
+            .WithTarget(TapTapTarget);
+    }
+
+    public void DisableTapBoxFingerAnimate()
+    {
+        Tween.Kill(TapTapTarget);
+        Tween.KillTarget(TapTapTarget);
+        _TapTapBoxObj?.SetActive(false);
+    }
+
+    private void AnimateSlideInstruction()
+    {
+        if (_SlideHandRect == null) return;
+        Transform hand = _SlideHandRect.Transform;
+        float x0 = hand.LocalPosition.X;
+        float z0 = hand.LocalEulerAngles.Z;
+        Tween.Sequence()
+            .Insert(0f, Tween.MoveLocalX(hand, MathF.Abs(x0), 1.5f))
+            .Insert(0f, Tween.RotateLocal(hand, new Vector3(0f, 0f, 15f), 0.75f).WithEase(Ease.OutBack))
+            .Insert(1.5f, Tween.MoveLocalX(hand, x0, 1.5f))
+            .Insert(1.5f, Tween.RotateLocal(hand, new Vector3(0f, 0f, z0), 0.75f).WithEase(Ease.OutBack))
+            .WithLoops(-1)
+            .WithId(SlideHintTweenId);
+    }
+
+    public void DeactivateSlideInstruction()
+    {
+        Tween.Kill(SlideHintTweenId);
+        _SlideInstructionBox?.SetActive(false);
+    }
+
+    public void DeactivateLevelBox() => _LevelBox?.SetActive(false);
+
+    public void DeactivateCoinImgBox() => _CoinCollectBox?.SetActive(false);
+
+    // ---- response words ----------------------------------------------------------------------------------------
+
+    public void ManageResponseText(bool _isPositive)
+    {
+        if (_ResposeTMP.Count == 0) return;
+        UiLabel label = _ResposeTMP[_ResponseTMPIndex];
+        Rand random = World.Random;
+        Vector3 p = _ResponseTMPInitLocalPos;
+        int a = random.Range(-100, 100);
+        label.Transform.LocalPosition = p + new Vector3(a, 0f, 0f);
+        int b = random.Range(-100, 100);
+        int c = random.Range(400, 700);
+        Tween.Sequence()
+            .Append(Tween.Scale(label.Transform, 1f, 0.25f).WithEase(Ease.OutBack))
+            .Join(Tween.MoveLocal(label.Transform, p + new Vector3(a + b, c, 0f), 1.25f))
+            .Append(Tween.Scale(label.Transform, 0f, 0.25f).WithEase(Ease.InBack));
+        List<string> words = _isPositive ? _PositiveResposeString : _NegotiveResponseString;
+        label.Text = words[random.Range(0, words.Count)];
+        _ResponseTMPIndex = (_ResponseTMPIndex + 1) % _ResposeTMP.Count;
+    }
+
+    private static void TweenFill(UiImage? image, float target, float duration, int id)
+    {
+        Tween.Kill(id);
+        if (image == null) return;
+        Tween.To(() => image.FillAmount, v => image.FillAmount = v, target, duration).WithId(id).WithTarget(image);
+    }
+}

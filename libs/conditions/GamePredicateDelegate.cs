@@ -1,0 +1,4 @@
+namespace GearRun.Libs.Conditions;
+
+/// <summary>A yes-or-no question without arguments.</summary>
+public delegate bool GamePredicateDelegate();

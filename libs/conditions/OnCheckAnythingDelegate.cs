@@ -1,0 +1,4 @@
+namespace GearRun.Libs.Conditions;
+
+/// <summary>Receives the answer of a check.</summary>
+public delegate void OnCheckAnythingDelegate(bool result);

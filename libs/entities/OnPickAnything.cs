@@ -1,0 +1,4 @@
+namespace GearRun.Libs.Entities;
+
+/// <summary>The entity library's parameterless callback.</summary>
+public delegate void OnPickAnything();

@@ -1,0 +1,173 @@
+using System.Collections;
+using GearRun.Engine;
+using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+using GearRun.Libs.Animation;
+
+namespace GearRun.Game.Character;
+
+/// <summary>
+/// Chooses what the player's character looks like it is doing: idling, the run loop of its power state, the
+/// look-ahead turn, short gestures that return to the run loop, and the fall. Jumps, paths and the final fight hook
+/// in here as those parts of the game arrive.
+/// </summary>
+public sealed class CharacterAnimationControl : Behaviour
+{
+    [Setting] private MotionClip? idleClip;
+    [Setting] private MotionClip? runClip;
+    [Setting] private MotionClip? lookAheadClip;
+    [Setting] private MotionClip? wallPunchClip;
+    [Setting] private MotionClip? powerUpClip;
+    [Setting] private MotionClip? _PowerUpClip;
+    [Setting] private MotionClip? _LowPowerClip;
+    [Setting] private MotionClip? _MidPowerClip;
+    [Setting] private MotionClip? _HighPowerClip;
+    [Setting] private MotionClip? _FallClip;
+
+    private PlayerPowerState _PowerState = PlayerPowerState.Low;
+    private MotionClip? _CurrentRunClip;
+    private MotionClip? lastClip;
+    private FAnimator? anim;
+    private RunnerCharacterControl? charCon;
+    private StrengthUI? _strUi;
+    private bool _IsPlayingPunchAnimation;
+    private bool _IsPlayingPowerUpAnimation;
+    private bool _IsPlayingJumpAnimation;
+    private bool _IsPlayingStrongGestureAnim;
+
+    public PlayerPowerState PowerState => _PowerState;
+    public MotionClip? CurrentRunClip => _CurrentRunClip;
+    public bool IsPlayingPunchAnimation => _IsPlayingPunchAnimation;
+    public bool IsPlayingPowerUpAnimation => _IsPlayingPowerUpAnimation;
+    public bool IsPlayingJumpAnimation => _IsPlayingJumpAnimation;
+
+    public MotionClip? LastClip
+    {
+        get => lastClip;
+        set => lastClip = value;
+    }
+
+    protected override void OnCreate()
+    {
+        _strUi = GetComponent<StrengthUI>();
+        _PowerState = PlayerPowerState.Low;
+        _CurrentRunClip = _LowPowerClip;
+
+        anim = GetComponentInChildren<FAnimator>();
+        if (anim == null) World.Log.Info("There is no FAnimator found in the children");
+
+        charCon = GetComponent<RunnerCharacterControl>() ?? GetComponentInChildren<RunnerCharacterControl>() ?? GetComponentInParent<RunnerCharacterControl>();
+        if (charCon == null) World.Log.Error("CharacterAnimationControl needs CharacterControl to work!");
+
+        if (idleClip != null && anim != null)
+        {
+            // Shown idling at once, without a fade.
+            anim.DisableTransition();
+            Play(idleClip, 0.1f, loop: true, speed: 1f);
+        }
+        lastClip = runClip;
+
+        if (charCon != null)
+        {
+            (charCon.OnStartOrienting ??= new EditorEvent()).AddListener(OnLookAhead);
+            (charCon.OnStartRunning ??= new EditorEvent()).AddListener(OnRunStart);
+        }
+    }
+
+    /// <summary>Power state from the player's health fraction, with the matching run loop.</summary>
+    public void ManagePowerState(float _currentPower)
+    {
+        FXUIController? hud = FXUIController.Instance;
+        PlayerPowerState previous = _PowerState;
+        if (_currentPower > 0.7f && _PowerState != PlayerPowerState.High)
+        {
+            _PowerState = PlayerPowerState.High;
+            _strUi?.ManagePlrStrTMP("STRONG");
+            _CurrentRunClip = _HighPowerClip;
+            hud?.PlayRunStateUpFX(Transform);
+        }
+        else if (_currentPower > 0.2f && _currentPower <= 0.7f && _PowerState != PlayerPowerState.Mid)
+        {
+            _PowerState = PlayerPowerState.Mid;
+            _strUi?.ManagePlrStrTMP("NORMAL");
+            _CurrentRunClip = _MidPowerClip;
+            if (previous == PlayerPowerState.Low) hud?.PlayRunStateUpFX(Transform);
+        }
+        else if (_currentPower <= 0.2f && _PowerState != PlayerPowerState.Low)
+        {
+            _PowerState = PlayerPowerState.Low;
+            _strUi?.ManagePlrStrTMP("WEAK");
+            _CurrentRunClip = _LowPowerClip;
+        }
+        else
+        {
+            return;
+        }
+
+        if (!_IsPlayingJumpAnimation && !_IsPlayingPunchAnimation && !_IsPlayingStrongGestureAnim && CurrentClip != _CurrentRunClip)
+            Play(_CurrentRunClip, 0f, loop: true, speed: 1f);
+    }
+
+    public void PlayPunchAnimation()
+    {
+        if (_IsPlayingJumpAnimation || _IsPlayingPowerUpAnimation || _IsPlayingPunchAnimation || LevelEnded) return;
+        _IsPlayingPunchAnimation = true;
+        Play(wallPunchClip, 0f, loop: false, speed: 2f);
+        StartRoutine(ReturnAfter(0.15f, () =>
+        {
+            Play(_CurrentRunClip, 0.1f, loop: true, speed: 1f);
+            _IsPlayingPunchAnimation = false;
+        }));
+    }
+
+    public void PlayPowerUpAnimation()
+    {
+        if (_IsPlayingJumpAnimation || _IsPlayingPowerUpAnimation || LevelEnded) return;
+        _IsPlayingPowerUpAnimation = true;
+        FXUIController.Instance?.PlayCollectFx(0.15f, Transform);
+        Play(powerUpClip, 0f, loop: false, speed: 2f);
+        StartRoutine(ReturnAfter(0.15f, () =>
+        {
+            if (!_IsPlayingJumpAnimation && !_IsPlayingPunchAnimation) Play(_CurrentRunClip, 0.15f, loop: true, speed: 1f);
+            _IsPlayingPowerUpAnimation = false;
+        }));
+    }
+
+    public void PlayStrongGestureAnimation()
+    {
+        if (_IsPlayingJumpAnimation || _IsPlayingPunchAnimation || _IsPlayingStrongGestureAnim || LevelEnded) return;
+        _IsPlayingStrongGestureAnim = true;
+        FXUIController.Instance?.PlayCollectFx(0f, Transform);
+        Play(_PowerUpClip, 0f, loop: false, speed: 2f);
+        StartRoutine(ReturnAfter(0.3f, () =>
+        {
+            if (!_IsPlayingJumpAnimation && !_IsPlayingPunchAnimation && !LevelEnded) Play(_CurrentRunClip, 0.2f, loop: true, speed: 1f);
+            _IsPlayingStrongGestureAnim = false;
+        }));
+    }
+
+    public void PlayFallAnimation() => Play(_FallClip, 0.25f, loop: true, speed: 1f);
+
+    private void OnLookAhead()
+    {
+        if (lookAheadClip != null && anim != null) Play(lookAheadClip, 1.5f, loop: false, speed: 1f);
+    }
+
+    private void OnRunStart()
+    {
+        if (anim != null) Play(runClip, charCon?.IdleToRunStartTime ?? 0.2f, loop: true, speed: 1f);
+    }
+
+    private static bool LevelEnded => FXUIController.Instance is { } hud && (hud.IsGameOver || hud.IsLevelOver);
+
+    /// <summary>The engine clip of the player's current state; none for a controller state.</summary>
+    private MotionClip? CurrentClip => anim?.CurrentState is { IsClipType: true } state ? state.Clip?.Clip : null;
+
+    private void Play(MotionClip? clip, float fade, bool loop, float speed) => anim?.Play(clip, fade, null, loop, speed);
+
+    private static IEnumerator ReturnAfter(float seconds, Action back)
+    {
+        yield return Wait.Seconds(seconds);
+        back();
+    }
+}

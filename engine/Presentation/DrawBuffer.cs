@@ -1,0 +1,31 @@
+namespace GearRun.Engine;
+
+/// <summary>A growable array reused frame after frame: once it has grown to a scene's size, filling it allocates nothing.</summary>
+internal sealed class DrawBuffer<T> where T : struct
+{
+    private T[] _items = new T[16];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<T> Span => _items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref T Add()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        return ref _items[Count++];
+    }
+
+    /// <summary>Room for so many more, for writers that fill the array directly.</summary>
+    public T[] Reserve(int more)
+    {
+        int needed = Count + more;
+        if (needed > _items.Length) Array.Resize(ref _items, Math.Max(needed, _items.Length * 2));
+        return _items;
+    }
+
+    public void SetCount(int count) => Count = count;
+
+    public ref T this[int index] => ref _items[index];
+}

@@ -54,6 +54,9 @@ public sealed class World : IDisposable
 
     public void MakeCurrent() => _current = this;
 
+    /// <summary>Puts back the world that was current before a helper world was made (content keeps one for templates).</summary>
+    internal static void RestoreCurrent(World? previous) => _current = previous;
+
     internal long NextSequence() => ++_sequence;
 
     public T GetSystem<T>() where T : EngineSystem, new()

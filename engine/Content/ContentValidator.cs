@@ -1,0 +1,60 @@
+namespace GearRun.Engine;
+
+/// <summary>
+/// Checks a whole content folder the way the game would load it: the settings, the build list, and every scene,
+/// template and data asset file, each built in a world that never runs. Returns every problem found.
+/// </summary>
+public static class ContentValidator
+{
+    public static IReadOnlyList<ContentError> Check(string root, ContentRegistry registry, out int filesChecked)
+    {
+        filesChecked = 0;
+        var errors = new List<ContentError>();
+        foreach (string problem in registry.Problems) errors.Add(new ContentError("(content types)", "$", problem));
+        if (!Directory.Exists(root))
+        {
+            errors.Add(new ContentError(root, "$", "the content folder does not exist"));
+            return errors;
+        }
+
+        var library = new ContentLibrary(root, registry);
+        World? current = World.Current;
+        var world = new World();
+        World.RestoreCurrent(current);
+
+        if (library.HasSettingsFile) Try(errors, () => _ = library.Settings);
+        if (File.Exists(library.FullPath(ContentLibrary.BuildFile))) Try(errors, () => library.LoadBuildList());
+        else errors.Add(new ContentError(ContentLibrary.BuildFile, "$", "the build list is missing"));
+
+        var files = Directory.EnumerateFiles(library.Root, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(library.Root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Order(StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            filesChecked++;
+            if (file is ContentLibrary.BuildFile or ContentLibrary.SettingsFile) continue;
+            if (file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal))
+                Try(errors, () => library.Scene(file).Build(new Scene(world, ContentLibrary.SceneNameOf(file), -1) { IsBuilding = true }));
+            else if (file.EndsWith(ContentLibrary.TemplateSuffix, StringComparison.Ordinal))
+                Try(errors, () => library.LoadTemplate(file));
+            else if (file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal))
+                Try(errors, () => library.LoadAsset(file));
+            else
+                errors.Add(new ContentError(file, "$",
+                    $"not a content file: name it *{ContentLibrary.SceneSuffix}, *{ContentLibrary.TemplateSuffix} or *{ContentLibrary.AssetSuffix} (or {ContentLibrary.BuildFile}, {ContentLibrary.SettingsFile} at the top)"));
+        }
+        return errors.Distinct().ToList();
+    }
+
+    private static void Try(List<ContentError> errors, Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (ContentException e)
+        {
+            errors.AddRange(e.Errors);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace GearRun.Engine;
+
+/// <summary>
+/// The designer settings of a component, data asset or record type, most derived first. Fields of kinds that content
+/// cannot hold are kept apart so a file that tries to set one is told why.
+/// </summary>
+public sealed class StoredType
+{
+    private static readonly ConcurrentDictionary<Type, StoredType> Cache = new();
+
+    private readonly Dictionary<string, StoredField> _byName = new(StringComparer.Ordinal);
+
+    private StoredType(Type type)
+    {
+        Type = type;
+        var settings = new List<StoredField>();
+        var unsupported = new List<StoredField>();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(flags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+                if (!f.IsPublic && !f.IsDefined(typeof(SettingAttribute), false)) continue;
+                if (_byName.ContainsKey(f.Name)) continue; // a derived field of the same name hides the base one
+                var stored = new StoredField(f);
+                _byName.Add(f.Name, stored);
+                if (stored.Shape.Kind == ValueKind.Unsupported) unsupported.Add(stored);
+                else settings.Add(stored);
+            }
+        }
+        Fields = settings;
+        Unsupported = unsupported;
+    }
+
+    public Type Type { get; }
+
+    /// <summary>Settings that files may set, in declaration order from the most derived type up.</summary>
+    public IReadOnlyList<StoredField> Fields { get; }
+
+    /// <summary>Public or marked fields whose type content cannot hold.</summary>
+    public IReadOnlyList<StoredField> Unsupported { get; }
+
+    public static StoredType For(Type type) => Cache.GetOrAdd(type, static t => new StoredType(t));
+
+    /// <summary>Finds a setting or an unsupported field by its exact name.</summary>
+    public StoredField? Find(string name) => _byName.GetValueOrDefault(name);
+}

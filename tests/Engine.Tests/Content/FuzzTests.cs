@@ -1,0 +1,196 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace GearRun.Engine.Tests.Content;
+
+public class FuzzTests
+{
+    private const string ValidScene = """
+        { "objects": [
+          { "name": "Player", "id": "player", "tag": "side", "layer": 7, "transform": { "position": [0, 1, 0], "rotation": [0, 45, 0] },
+            "components": [
+              { "type": "Gadget", "settings": {
+                  "Count": 3, "Speed": 2.5, "Flag": true, "Text": "hi", "Lane": "Left", "Sides": ["Front"],
+                  "Size": [1, 2], "Offset": [1, 2, 3], "Weights": [1, 2, 3, 4], "Turn": [0, 90, 0], "Tint": "#FF8800",
+                  "Numbers": [1, 2], "Curve": [0.5], "Range": { "Min": 1, "Max": 2 },
+                  "Steps": [ { "$type": "WaitStep", "Seconds": 1 }, null, { "$type": "PokeStep", "Text": "x", "Target": { "id": "player", "component": "Gadget" } } ],
+                  "Single": { "$type": "WaitStep" }, "Target": { "path": "Track/Piece" }, "Anchor": { "id": "player" },
+                  "Other": { "path": "Track/Piece", "component": "Gadget" }, "Mark": { "path": "Track" },
+                  "Stats": { "asset": "stats/Hero.asset.json" }, "Prefab": { "template": "templates/Coin.template.json" }, "_secret": 1 } },
+              { "type": "Marker", "settings": { "Label": "me" } } ],
+            "children": [ { "name": "Hips", "children": [ { "name": "Spine" } ] } ] },
+          { "name": "Track", "active": true, "components": [ { "type": "Marker" } ],
+            "children": [
+              { "name": "Piece", "components": [ { "type": "Gadget", "enabled": false, "settings": { "Count": 1 } } ] },
+              { "template": "templates/Coin.template.json", "name": "Coin1", "transform": { "position": [0, 0, 4] },
+                "overrides": [ { "path": "Mesh", "active": false, "components": [ { "type": "Marker", "settings": { "Label": "over" } } ] } ] }
+            ] }
+        ] }
+        """;
+
+    private static readonly string[] Names =
+    [
+        "Trap", "TrapStep", "GearRun.Engine.Tests.Content.Trap", "GearRun.Engine.Tests.Content.TrapStep",
+        "GearRun.Engine.Tests.Content.Trap, GearRun.Engine.Tests", "System.IO.FileInfo", "System.Diagnostics.Process",
+        "GearRun.Engine.World", "GearRun.Engine.Tests.Content.Gadget", "Gadget", "Marker", "WaitStep", "PokeStep", "Stats",
+        "SpeedRange", "LayerPair", "Left", "Front", "$type", "path", "id", "template", "component", "index", "asset", "settings",
+        "type", "children", "components", "overrides", "name", "Player", "Track/Piece", "player", "", "/", "../x.asset.json",
+        "templates/Loop.template.json", "templates/Coin.template.json", "stats/Hero.asset.json", "#12345678", "side", "Count",
+        "Steps", "Target", "Other", "Prefab", "OnDone", "NotASetting", "_secret", "Mesh", "Coin1",
+    ];
+
+    [Fact]
+    public void Two_thousand_mutations_of_a_valid_scene_either_load_or_fail_with_the_loaders_own_error()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("settings.json", """{ "Layers": ["Default", "", "", "", "", "", "", "PlayerBody"], "Tags": ["side"] }""");
+        folder.Write("stats/Hero.asset.json", """{ "$type": "Stats", "Steps": [ { "$type": "WaitStep" } ] }""");
+        folder.Write("templates/Coin.template.json", """
+            { "root": { "name": "Coin", "components": [ { "type": "Gadget", "settings": { "Target": { "path": "Coin/Mesh" } } } ],
+                        "children": [ { "name": "Mesh", "components": [ { "type": "Marker" } ] } ] } }
+            """);
+        folder.Write("templates/Loop.template.json", """{ "root": { "name": "Loop", "children": [ { "template": "templates/Loop.template.json" } ] } }""");
+        folder.Write("scenes/Fuzz.scene.json", ValidScene);
+        using var host = new HeadlessHost();
+        host.Load(folder.SceneSource("Fuzz")); // the starting point really is valid
+
+        var random = new Random(6);
+        int loaded = 0, refused = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            string text = Mutate(ValidScene, random);
+            folder.Write("scenes/Fuzz.scene.json", text);
+            try
+            {
+                host.Load(folder.SceneSource("Fuzz"));
+                host.Step();
+                AssertOnlyAllowedTypes(host.Scene);
+                loaded++;
+            }
+            catch (ContentException e)
+            {
+                Assert.All(e.Errors, error => Assert.False(string.IsNullOrEmpty(error.Problem)));
+                refused++;
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"mutation {i} threw {e.GetType().Name}: {e.Message}\n{text}");
+            }
+        }
+
+        Assert.Equal(0, Trap.Made);
+        Assert.Equal(0, TrapStep.Made);
+        Assert.True(loaded > 100 && refused > 100, $"{loaded} loaded, {refused} refused: the mutations should do both");
+    }
+
+    private static void AssertOnlyAllowedTypes(Scene scene)
+    {
+        var components = new List<Component>();
+        for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(components, includeInactive: true);
+        foreach (Component c in components)
+        {
+            Assert.True(ContentFolder.Registry.IsAllowed(c.GetType()));
+            if (c is not Gadget g) continue;
+            foreach (object? entry in (g.Steps ?? []).Append(g.Single))
+                if (entry != null) Assert.True(ContentFolder.Registry.IsAllowed(entry.GetType()));
+        }
+    }
+
+    private static string Mutate(string text, Random random)
+    {
+        int count = 1 + random.Next(3);
+        for (int k = 0; k < count; k++)
+        {
+            if (random.Next(6) == 0)
+            {
+                text = MutateText(text, random);
+                continue;
+            }
+            JsonNode? root;
+            try
+            {
+                root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            }
+            catch (JsonException)
+            {
+                return text; // already broken as text: let the loader judge it
+            }
+            var nodes = new List<JsonNode>();
+            Collect(root!, nodes);
+            MutateNode(nodes[random.Next(nodes.Count)], random);
+            text = root!.ToJsonString();
+        }
+        return text;
+    }
+
+    private static string MutateText(string text, Random random)
+    {
+        if (text.Length == 0) return "{";
+        int at = random.Next(text.Length);
+        return random.Next(3) switch
+        {
+            0 => text[..at],
+            1 => text.Insert(at, "{}[],:\"0x\\"[random.Next(10)].ToString()),
+            _ => text.Remove(at, 1),
+        };
+    }
+
+    private static void Collect(JsonNode node, List<JsonNode> nodes)
+    {
+        nodes.Add(node);
+        if (node is JsonObject o) foreach (var (_, child) in o) { if (child != null) Collect(child, nodes); }
+        else if (node is JsonArray a) foreach (JsonNode? child in a) { if (child != null) Collect(child, nodes); }
+    }
+
+    private static void MutateNode(JsonNode node, Random random)
+    {
+        JsonNode? parent = node.Parent;
+        switch (random.Next(7))
+        {
+            case 0 when parent is JsonObject po:
+                po.Remove(node.GetPropertyName());
+                return;
+            case 1 when parent is JsonObject po:
+            {
+                string key = node.GetPropertyName();
+                po.Remove(key);
+                po[Names[random.Next(Names.Length)]] = node;
+                return;
+            }
+            case 2 when parent is JsonArray pa:
+                pa.Add(node.DeepClone());
+                return;
+            case 3 when node is JsonObject o:
+                o["$type"] = Names[random.Next(Names.Length)];
+                return;
+            case 4 when node is JsonObject o:
+                o[Names[random.Next(Names.Length)]] = RandomValue(random);
+                return;
+            default:
+                Replace(node, RandomValue(random));
+                return;
+        }
+    }
+
+    private static void Replace(JsonNode node, JsonNode? value)
+    {
+        switch (node.Parent)
+        {
+            case JsonObject po: po[node.GetPropertyName()] = value; break;
+            case JsonArray pa: pa[node.GetElementIndex()] = value; break;
+        }
+    }
+
+    private static JsonNode? RandomValue(Random random) => random.Next(10) switch
+    {
+        0 => null,
+        1 => JsonValue.Create(random.Next(2) == 0),
+        2 => JsonValue.Create(random.Next(-5, 300)),
+        3 => JsonValue.Create(random.NextDouble() * 1e6 - 5e5),
+        4 => JsonValue.Create(1e300),
+        5 => new JsonArray(1, 2, 3),
+        6 => new JsonObject { ["$type"] = Names[random.Next(Names.Length)] },
+        7 => new JsonObject { [Names[random.Next(Names.Length)]] = Names[random.Next(Names.Length)] },
+        _ => JsonValue.Create(Names[random.Next(Names.Length)]),
+    };
+}

@@ -1,0 +1,5 @@
+namespace GearRun.Engine.Tests.Content;
+
+public interface IStep
+{
+}

@@ -1,0 +1,6 @@
+namespace GearRun.Engine.Tests.Content;
+
+public sealed class Marker : Component
+{
+    public string Label = "";
+}

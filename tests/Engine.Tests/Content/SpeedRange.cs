@@ -1,0 +1,8 @@
+namespace GearRun.Engine.Tests.Content;
+
+[Storable]
+public struct SpeedRange
+{
+    public float Min;
+    public float Max;
+}

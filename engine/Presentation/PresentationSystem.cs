@@ -18,6 +18,7 @@ public sealed class PresentationSystem : EngineSystem
     private readonly List<UiButton> _buttons = new();
     private readonly List<SceneLighting> _lights = new();
     private readonly List<Renderer> _visibilityChanged = new();
+    private readonly HashSet<MeshAsset> _refusedMeshes = new(ReferenceEqualityComparer.Instance);
     private Frustum[] _frusta = new Frustum[2];
     private UiButton? _pressed;
     private int _drawOrder;
@@ -202,6 +203,12 @@ public sealed class PresentationSystem : EngineSystem
             Renderer r = _renderers[i];
             bool visible = false;
             MeshAsset? mesh = r.Mesh;
+            if (mesh != null && !mesh.IsDrawable)
+            {
+                // Handing the host indices outside the vertices would crash it; say so once and leave the mesh out.
+                if (_refusedMeshes.Add(mesh)) World.Log.Error($"{r}: not drawn: {mesh.Validate()}");
+                mesh = null;
+            }
             if (mesh != null && cameraCount > 0)
             {
                 Matrix4x4 world = r.Transform.LocalToWorldMatrix;

@@ -193,38 +193,42 @@ public sealed class ParticleEffect : Behaviour
 
     private void Emit(float dt)
     {
-        float start = _time;
-        float end = _time + dt;
         float duration = MathF.Max(Duration, 1e-3f);
+        float remaining = dt;
         while (true)
         {
-            float segmentEnd = MathF.Min(end, duration);
+            float room = duration - _time;
+            bool cycleEnds = remaining >= room;
+            float step = cycleEnds ? room : remaining;
+            float start = _time;
+            float end = cycleEnds ? duration : _time + step;
             for (int b = 0; b < Bursts.Count; b++)
             {
                 ParticleBurst burst = Bursts[b];
-                if (burst.Time >= start && burst.Time < segmentEnd)
+                if (burst.Time >= start && burst.Time < end)
                     for (int n = 0; n < burst.Count; n++) Spawn();
             }
-            _pending += EmissionRate * (segmentEnd - start);
-            // A hair of tolerance so 10 per second over sixty 1/60 s frames makes 10, not 9.
-            while (_pending >= 1.0 - 1e-6)
+            // Rate times the step, not times a difference of times, which loses digits as the time grows.
+            _pending += (double)EmissionRate * step;
+            while (_pending >= 1.0 - 1e-4)
             {
                 _pending -= 1.0;
                 Spawn();
             }
-            if (end < duration)
+            if (!cycleEnds)
             {
                 _time = end;
                 return;
             }
+            remaining -= step;
             if (!Looping)
             {
                 _time = duration;
                 _emitting = false;
                 return;
             }
-            end -= duration;
-            start = 0f;
+            _time = 0f;
+            if (remaining <= 0f) return;
         }
     }
 

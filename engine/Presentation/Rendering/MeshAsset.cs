@@ -21,6 +21,8 @@ public sealed class MeshAsset : DataAsset
     private int _boundsCount;
     private Vector3 _boundsCentre;
     private float _boundsRadius;
+    private object? _checkedPositions, _checkedNormals, _checkedColours, _checkedIndices;
+    private bool _drawable;
 
     public int VertexCount => Positions.Length;
 
@@ -34,6 +36,27 @@ public sealed class MeshAsset : DataAsset
             // Loaders fill the fields after construction; recompute when the vertex array was replaced.
             if (!ReferenceEquals(_boundsOf, Positions) || _boundsCount != Positions.Length) ComputeBounds();
             return (_boundsCentre, _boundsRadius);
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="Validate"/> passes, checked again only when one of the arrays was replaced, so the draw
+    /// list can leave out a broken mesh every frame without paying for the check every frame.
+    /// </summary>
+    public bool IsDrawable
+    {
+        get
+        {
+            if (!ReferenceEquals(_checkedPositions, Positions) || !ReferenceEquals(_checkedNormals, Normals)
+                || !ReferenceEquals(_checkedColours, Colours) || !ReferenceEquals(_checkedIndices, Indices))
+            {
+                _checkedPositions = Positions;
+                _checkedNormals = Normals;
+                _checkedColours = Colours;
+                _checkedIndices = Indices;
+                _drawable = Validate() == null;
+            }
+            return _drawable;
         }
     }
 

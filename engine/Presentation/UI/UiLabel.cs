@@ -4,14 +4,17 @@ namespace GearRun.Engine;
 
 /// <summary>
 /// Text in a widget's rect. With rich text on (the default) the markup of <see cref="RichText"/> colours, sizes and
-/// bolds parts of it; a plain label shows its text as written. The markup is read when the text changes.
+/// bolds parts of it; a plain label shows its text as written. The markup is read when the text changes, not per frame.
 /// </summary>
 public sealed class UiLabel : UiGraphic
 {
     private readonly List<RichTextSpan> _spans = new();
-    private string _text = "";
     private string _displayText = "";
-    private bool _richText = true;
+    private string? _parsedText;
+    private bool _parsedRich;
+
+    [Setting] private string _text = "";
+    [Setting] private bool _richText = true;
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize = 36f;
@@ -23,30 +26,46 @@ public sealed class UiLabel : UiGraphic
     public string Text
     {
         get => _text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(value, _text, StringComparison.Ordinal)) return;
-            _text = value;
-            Reparse();
-        }
+        set => _text = value ?? "";
     }
 
     public bool RichText
     {
         get => _richText;
-        set
-        {
-            if (_richText == value) return;
-            _richText = value;
-            Reparse();
-        }
+        set => _richText = value;
     }
 
     /// <summary>The text without its markup.</summary>
-    public string DisplayText => _displayText;
+    public string DisplayText
+    {
+        get
+        {
+            EnsureParsed();
+            return _displayText;
+        }
+    }
 
-    public IReadOnlyList<RichTextSpan> Spans => _spans;
+    public IReadOnlyList<RichTextSpan> Spans
+    {
+        get
+        {
+            EnsureParsed();
+            return _spans;
+        }
+    }
+
+    /// <summary>
+    /// The text is a designer setting that content files and copies write straight into the field, so the markup
+    /// is read on the first look after a change rather than in the setter; a frame with no change costs a compare.
+    /// </summary>
+    private void EnsureParsed()
+    {
+        if (ReferenceEquals(_parsedText, _text) && _parsedRich == _richText) return;
+        bool same = _parsedRich == _richText && string.Equals(_parsedText, _text, StringComparison.Ordinal);
+        _parsedText = _text;
+        _parsedRich = _richText;
+        if (!same) Reparse();
+    }
 
     private void Reparse()
     {

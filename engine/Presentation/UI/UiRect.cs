@@ -70,14 +70,20 @@ public sealed class UiRect : Component
             Vector3 p = ToCanvasMatrix(out _).Translation;
             return new Vector2(p.X, p.Y);
         }
-        set
-        {
-            Transform? parent = Transform.Parent;
-            Matrix4x4 parentToCanvas = parent == null ? Matrix4x4.Identity : ToCanvasMatrix(parent, Canvas);
-            Matrix4x4.Invert(parentToCanvas, out Matrix4x4 canvasToParent);
-            Vector3 local = Vector3.Transform(new Vector3(value, 0f), canvasToParent);
-            Transform.LocalPosition = new Vector3(local.X, local.Y, Transform.LocalPosition.Z);
-        }
+        set => Transform.LocalPosition = LocalPositionFor(value);
+    }
+
+    /// <summary>
+    /// The local position that puts the pivot at a canvas point, keeping the local z: what a tween of the local
+    /// position aims at to fly a widget to a place on the canvas (a coin to the counter).
+    /// </summary>
+    public Vector3 LocalPositionFor(Vector2 canvasPoint)
+    {
+        Transform? parent = Transform.Parent;
+        Matrix4x4 parentToCanvas = parent == null ? Matrix4x4.Identity : ToCanvasMatrix(parent, Canvas);
+        Matrix4x4.Invert(parentToCanvas, out Matrix4x4 canvasToParent);
+        Vector3 local = Vector3.Transform(new Vector3(canvasPoint, 0f), canvasToParent);
+        return new Vector3(local.X, local.Y, Transform.LocalPosition.Z);
     }
 
     /// <summary>The pivot in window pixels, z the depth on a world canvas.</summary>

@@ -12,10 +12,11 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(1f / 60f, options.Seed ?? Environment.TickCount, preferences, rethrowExceptions: false);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
 
-        string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find()));
+        string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
         if (problem != null)
         {
             output.WriteLine("GearRun: " + problem);
+            output.WriteLine(HostOptions.Usage);
             return 2;
         }
 

@@ -19,6 +19,7 @@ public sealed class HostOptions
           --screenshot PATH  write a PNG of the last frame (needs the window)
           --prefs PATH       where preferences live (default: the user's data folder)
           --reset-progress   forget the stored progress before starting
+          --demo             play the built-in demo track instead of the content
           --help             show this text
         """;
 
@@ -30,6 +31,7 @@ public sealed class HostOptions
     public string? PrefsPath { get; private set; }
     public bool ResetProgress { get; private set; }
     public bool Help { get; private set; }
+    public bool Demo { get; private set; }
 
     /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -58,6 +60,7 @@ public sealed class HostOptions
             {
                 case "--headless": options.Flag(inlineValue, name, () => options.Headless = true); break;
                 case "--reset-progress": options.Flag(inlineValue, name, () => options.ResetProgress = true); break;
+                case "--demo": options.Flag(inlineValue, name, () => options.Demo = true); break;
                 case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
                 case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;
                 case "--seed": options.Seed = options.Number(args, ref i, name, inlineValue, min: int.MinValue); break;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using GearRun.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace GearRun.App;
 
@@ -54,10 +55,11 @@ public static class WindowHost
         int code = 0;
         try
         {
-            string? problem = GameStart.Start(world, options, BuildList.Load(contentRoot));
+            string? problem = GameStart.Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
             if (problem != null)
             {
                 output.WriteLine("GearRun: " + problem);
+                output.WriteLine(HostOptions.Usage);
                 return 2;
             }
 

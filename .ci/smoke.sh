@@ -15,14 +15,16 @@ if [ ${#need[@]} -gt 0 ]; then
     || { echo "smoke: could not install ${need[*]}"; exit 1; }
 fi
 
-shot="$(mktemp -d)/smoke.png"
-prefs="$(dirname "$shot")/prefs.json"
+shot="${SMOKE_SHOT:-$(mktemp -d)/smoke.png}"
+prefs="$(mktemp -d)/prefs.json"
+# SMOKE_ARGS adds options, e.g. SMOKE_ARGS=--demo draws the built-in track instead of the content.
+read -r -a extra <<< "${SMOKE_ARGS:-}"
 build_args=(-c Release)
 [ "${SMOKE_NO_BUILD:-0}" = "1" ] && build_args+=(--no-build)
 
 echo "smoke: 240 frames under Xvfb, screenshot to $shot"
 LIBGL_ALWAYS_SOFTWARE=1 timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet run --project app "${build_args[@]}" -- --frames 240 --screenshot "$shot" --prefs "$prefs" --seed 1
+  dotnet run --project app "${build_args[@]}" -- --frames 240 --screenshot "$shot" --prefs "$prefs" --seed 1 "${extra[@]}"
 rc=$?
 if [ $rc -ne 0 ]; then
   echo "smoke: the game exited with $rc"

@@ -36,6 +36,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnFixedStep() { }
 
+    /// <summary>Physics messages, sent after the physics step that found them, to every enabled behaviour on the
+    /// collider's object and on its rigid body's object.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerLeave(Collider other) { }
+    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected internal virtual void OnContactPersist(Contact contact) { }
+    protected internal virtual void OnContactEnd(Contact contact) { }
+
     /// <summary>Starts a frame routine on this behaviour. Its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace GearRun.Engine;
+
+/// <summary>Two colliders found near each other in a step, with their contact or overlap and the message state.</summary>
+internal struct ColliderPair
+{
+    public Collider A;
+    public Collider B;
+    public ulong Key;
+    public bool Trigger;
+
+    /// <summary>Counts for messages: an overlap of a trigger pair, or touching solids with a dynamic body.</summary>
+    public bool Reported;
+
+    /// <summary>Its enter/begin went out (or it was carried over from the step before), so a removal owes an end.</summary>
+    public bool Announced;
+
+    /// <summary>One collider went away after this pair was found; nothing more is said about it.</summary>
+    public bool Dead;
+
+    public bool Solve;
+    public Manifold Manifold;
+    public Vector3 VelocityA;
+    public Vector3 VelocityB;
+    public float Friction;
+    public float Bounce;
+    public int BodyA;
+    public int BodyB;
+    public int FirstPoint;
+    public Vector3 Tangent1;
+    public Vector3 Tangent2;
+    public float RollingLever;
+    public Vector3 RollingImpulse;
+
+    public static ulong MakeKey(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+}

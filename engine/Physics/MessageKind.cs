@@ -1,0 +1,11 @@
+namespace GearRun.Engine;
+
+internal enum MessageKind
+{
+    TriggerEnter,
+    TriggerStay,
+    TriggerLeave,
+    ContactBegin,
+    ContactPersist,
+    ContactEnd,
+}

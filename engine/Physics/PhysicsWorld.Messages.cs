@@ -1,0 +1,119 @@
+namespace GearRun.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PendingMessage> _messages = new();
+    private readonly List<Behaviour> _receivers = new();
+
+    /// <summary>
+    /// Ends and leaves first (in the previous step's pair order), then begins, enters, persists and stays (in this
+    /// step's pair order); pairs are ordered by the colliders' registration, so the same scene says the same things
+    /// in the same order every run.
+    /// </summary>
+    private void SendMessages()
+    {
+        _messages.Clear();
+        for (int j = 0; j < _prevPairCount; j++)
+        {
+            ref ColliderPair q = ref _prevPairs[j];
+            if (!q.Reported || q.Dead) continue;
+            if (_pairIndex.TryGetValue(q.Key, out int now) && _pairs[now].Reported && _pairs[now].Trigger == q.Trigger) continue;
+            _messages.Add(new PendingMessage(q.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, j, true));
+        }
+        for (int i = 0; i < _pairCount; i++)
+        {
+            ref ColliderPair p = ref _pairs[i];
+            if (!p.Reported) continue;
+            bool before = _prevPairIndex.TryGetValue(p.Key, out int was) && _prevPairs[was].Reported && !_prevPairs[was].Dead && _prevPairs[was].Trigger == p.Trigger;
+            p.Announced = before;
+            MessageKind kind = p.Trigger
+                ? before ? MessageKind.TriggerStay : MessageKind.TriggerEnter
+                : before ? MessageKind.ContactPersist : MessageKind.ContactBegin;
+            _messages.Add(new PendingMessage(kind, i, false));
+        }
+
+        for (int m = 0; m < _messages.Count; m++)
+        {
+            PendingMessage message = _messages[m];
+            if (message.FromPrevious)
+            {
+                SendBoth(message.Kind, ref _prevPairs[message.Pair]);
+                continue;
+            }
+            ref ColliderPair p = ref _pairs[message.Pair];
+            // A receiver earlier in the list may have switched one of the two off; it has had its end already.
+            if (p.Dead || p.A.Physics != this || p.B.Physics != this) continue;
+            p.Announced = true;
+            SendBoth(message.Kind, ref p);
+        }
+        _messages.Clear();
+    }
+
+    /// <summary>A collider going away in contact: its pairs end now, with a message when they had begun.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        for (int i = 0; i < _pairCount; i++)
+        {
+            ref ColliderPair p = ref _pairs[i];
+            if (p.Dead || (p.A != c && p.B != c)) continue;
+            p.Dead = true;
+            p.A.AttachedBody?.WakeUp();
+            p.B.AttachedBody?.WakeUp();
+            if (p.Reported && p.Announced) SendBoth(p.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, ref p);
+        }
+    }
+
+    private void SendBoth(MessageKind kind, ref ColliderPair pair)
+    {
+        bool ending = kind is MessageKind.TriggerLeave or MessageKind.ContactEnd;
+        Send(kind, pair.A, pair.B, ref pair, true);
+        if (ending || !pair.Dead) Send(kind, pair.B, pair.A, ref pair, false);
+    }
+
+    private void Send(MessageKind kind, Collider self, Collider other, ref ColliderPair pair, bool selfIsFirst)
+    {
+        int start = _receivers.Count;
+        try
+        {
+            CollectReceivers(self.SceneObject);
+            RigidBody? body = self.AttachedBody;
+            if (body != null && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject);
+            if (_receivers.Count == start) return;
+            bool contact = kind is MessageKind.ContactBegin or MessageKind.ContactPersist or MessageKind.ContactEnd;
+            Contact info = contact
+                ? new Contact(self, other, pair.Manifold, selfIsFirst, selfIsFirst ? pair.VelocityA - pair.VelocityB : pair.VelocityB - pair.VelocityA)
+                : default;
+            for (int i = start; i < _receivers.Count; i++)
+            {
+                Behaviour receiver = _receivers[i];
+                if (!receiver.IsActiveAndEnabled) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case MessageKind.TriggerEnter: receiver.OnTriggerEnter(other); break;
+                        case MessageKind.TriggerStay: receiver.OnTriggerStay(other); break;
+                        case MessageKind.TriggerLeave: receiver.OnTriggerLeave(other); break;
+                        case MessageKind.ContactBegin: receiver.OnContactBegin(info); break;
+                        case MessageKind.ContactPersist: receiver.OnContactPersist(info); break;
+                        default: receiver.OnContactEnd(info); break;
+                    }
+                }
+                catch (Exception e) when (!World.RethrowExceptions)
+                {
+                    World.ReportException(receiver, e);
+                }
+            }
+        }
+        finally
+        {
+            _receivers.RemoveRange(start, _receivers.Count - start);
+        }
+    }
+
+    private void CollectReceivers(SceneObject o)
+    {
+        for (int i = 0; i < o.ComponentCount; i++)
+            if (o.GetComponentAt(i) is Behaviour b and not Collider and not RigidBody) _receivers.Add(b);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace GearRun.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private const int MaxMoverCells = 64;
+
+    private readonly List<Collider> _found = new();
+    private readonly List<Collider> _bigMovers = new();
+    private PairCandidate[] _candidates = new PairCandidate[64];
+    private int _candidateCount;
+    private CellEntry[] _cellEntries = new CellEntry[64];
+    private int _cellEntryCount;
+    private ColliderPair[] _pairs = new ColliderPair[64];
+    private ColliderPair[] _prevPairs = new ColliderPair[64];
+    private int _pairCount;
+    private int _prevPairCount;
+    private Dictionary<ulong, int> _pairIndex = new();
+    private Dictionary<ulong, int> _prevPairIndex = new();
+
+    /// <summary>Every collider on a body against the static grid, and moving colliders against each other by cell.</summary>
+    private void FindCandidates(float dt)
+    {
+        _candidateCount = 0;
+        _cellEntryCount = 0;
+        _bigMovers.Clear();
+        float offset = Settings.ContactOffset;
+        StaticGrid grid = Grid;
+        for (int i = 0; i < _attached.Count; i++)
+        {
+            Collider c = _attached[i];
+            RigidBody b = c.AttachedBody!;
+            Aabb fat = c.WorldShape.Bounds.Expanded(offset);
+            if (b.IsDynamic && !b.Sleeping && b.DetectionMode != DetectionMode.Discrete)
+                fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
+            c.FatBounds = fat;
+
+            _found.Clear();
+            int stamp = ++_stamp;
+            if (!grid.Query(fat, stamp, _found)) ScanStatics(fat, _found);
+            for (int k = 0; k < _found.Count; k++)
+                if (ShouldPair(c, _found[k])) AddCandidate(c, _found[k]);
+
+            grid.Cells(fat, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (cells > MaxMoverCells)
+            {
+                _bigMovers.Add(c);
+                continue;
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (_cellEntryCount == _cellEntries.Length) Array.Resize(ref _cellEntries, _cellEntries.Length * 2);
+                        _cellEntries[_cellEntryCount++] = new CellEntry { Cell = StaticGrid.Key(x, y, z), Collider = i };
+                    }
+        }
+        _found.Clear();
+
+        Array.Sort(_cellEntries, 0, _cellEntryCount);
+        for (int start = 0; start < _cellEntryCount;)
+        {
+            int end = start + 1;
+            long cell = _cellEntries[start].Cell;
+            while (end < _cellEntryCount && _cellEntries[end].Cell == cell) end++;
+            for (int p = start; p < end; p++)
+            {
+                Collider a = _attached[_cellEntries[p].Collider];
+                for (int q = p + 1; q < end; q++)
+                {
+                    Collider b = _attached[_cellEntries[q].Collider];
+                    if (!a.FatBounds.Overlaps(b.FatBounds)) continue;
+                    // A pair shares several cells; only the one holding the low corner of the overlap reports it.
+                    grid.Cells(new Aabb(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min), Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)),
+                        out int cx, out int cy, out int cz, out _, out _, out _);
+                    if (StaticGrid.Key(cx, cy, cz) != cell) continue;
+                    if (ShouldPair(a, b)) AddCandidate(a, b);
+                }
+            }
+            start = end;
+        }
+        for (int i = 0; i < _bigMovers.Count; i++)
+        {
+            Collider big = _bigMovers[i];
+            for (int k = 0; k < _attached.Count; k++)
+            {
+                Collider other = _attached[k];
+                if (other == big || !big.FatBounds.Overlaps(other.FatBounds)) continue;
+                if (_bigMovers.Contains(other) && other.Index < big.Index) continue;
+                if (ShouldPair(big, other)) AddCandidate(big, other);
+            }
+        }
+        Array.Sort(_candidates, 0, _candidateCount);
+    }
+
+    private void ScanStatics(in Aabb box, List<Collider> into)
+    {
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i].WorldShape.Bounds.Overlaps(box)) into.Add(_statics[i]);
+    }
+
+    private bool ShouldPair(Collider a, Collider b)
+    {
+        RigidBody? ba = a.AttachedBody, bb = b.AttachedBody;
+        if (ba != null && ba == bb) return false;
+        if (!Settings.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        // Triggers talk to anything when a body is involved, and one always is: static pairs are never looked at.
+        if (a.IsTrigger || b.IsTrigger) return true;
+        return ba is { IsDynamic: true } || bb is { IsDynamic: true };
+    }
+
+    private void AddCandidate(Collider a, Collider b)
+    {
+        if (a.Id > b.Id) (a, b) = (b, a);
+        if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        _candidates[_candidateCount++] = new PairCandidate { A = a, B = b, Key = ColliderPair.MakeKey(a, b) };
+    }
+
+    /// <summary>Contacts and overlaps for the candidates; the pairs of the step before become the previous pairs.</summary>
+    private void BuildPairs(float dt)
+    {
+        for (int i = 0; i < _pairCount; i++)
+        {
+            _pairs[i].A.PairCount--;
+            _pairs[i].B.PairCount--;
+        }
+        (_pairs, _prevPairs) = (_prevPairs, _pairs);
+        (_pairIndex, _prevPairIndex) = (_prevPairIndex, _pairIndex);
+        _prevPairCount = _pairCount;
+        _pairCount = 0;
+        _pairIndex.Clear();
+
+        PhysicsSettings s = Settings;
+        float offset = s.ContactOffset;
+        for (int i = 0; i < _candidateCount; i++)
+        {
+            ref PairCandidate cand = ref _candidates[i];
+            Collider a = cand.A, b = cand.B;
+            if (_pairIndex.ContainsKey(cand.Key)) continue;
+            var pair = new ColliderPair { A = a, B = b, Key = cand.Key, Trigger = a.IsTrigger || b.IsTrigger };
+            if (pair.Trigger)
+            {
+                if (!Narrowphase.Overlaps(a.WorldShape, b.WorldShape)) continue;
+                pair.Reported = true;
+            }
+            else
+            {
+                RigidBody? ba = a.AttachedBody, bb = b.AttachedBody;
+                Vector3 va = ba?.LinearVelocity ?? Vector3.Zero, vb = bb?.LinearVelocity ?? Vector3.Zero;
+                float margin = offset;
+                if (LooksAhead(ba, bb) || LooksAhead(bb, ba)) margin += (va - vb).Length() * dt;
+                if (!Narrowphase.Collide(a.WorldShape, b.WorldShape, margin, ref pair.Manifold)) continue;
+                pair.Reported = pair.Manifold.MinSeparation <= offset;
+                pair.VelocityA = va;
+                pair.VelocityB = vb;
+                pair.Friction = (a.Friction + b.Friction) * 0.5f;
+                pair.Bounce = MathF.Max(a.Bounce, b.Bounce);
+                WakeIfDisturbed(ba, bb);
+                WakeIfDisturbed(bb, ba);
+            }
+            if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+            _pairIndex.Add(cand.Key, _pairCount);
+            _pairs[_pairCount++] = pair;
+            a.PairCount++;
+            b.PairCount++;
+        }
+        // Drop the references held by the sorted candidates so destroyed colliders can be collected.
+        Array.Clear(_candidates, 0, _candidateCount);
+    }
+
+    private static bool LooksAhead(RigidBody? self, RigidBody? other)
+        => self is { IsDynamic: true } && self.DetectionMode != DetectionMode.Discrete
+        && (self.DetectionMode != DetectionMode.Continuous || other == null || !other.IsDynamic);
+
+    private void WakeIfDisturbed(RigidBody? sleeper, RigidBody? other)
+    {
+        if (sleeper is not { Sleeping: true } || other == null || other.Sleeping) return;
+        float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
+        if (other.LinearVelocity.LengthSquared() > linear * linear || other.AngularVelocityRadians.LengthSquared() > angular * angular)
+            sleeper.WakeUp();
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+
+namespace GearRun.Engine;
+
+/// <summary>
+/// The world's physics: every enabled collider and rigid body, stepped at the fixed step. A step takes static and
+/// kinematic poses from the transforms, integrates forces, finds pairs (a spatial hash for still geometry, a sorted
+/// cell list for moving colliders), builds contacts, solves them with warm-started impulses, moves the bodies, writes
+/// their transforms and then sends trigger and contact messages in a fixed order.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _attached = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _rehome = new();
+    private StaticGrid? _grid;
+    private int _nextId;
+    private int _stamp;
+    private int _stepCount;
+    private Aabb _staticBounds;
+    private bool _hasStaticBounds;
+
+    public PhysicsSettings Settings { get; set; } = new();
+
+    public PhysicsDebugData Debug { get; } = new();
+
+    /// <summary>The physics of the current world.</summary>
+    public static PhysicsWorld Current
+        => (World.Current ?? throw new InvalidOperationException("No world is running.")).GetSystem<PhysicsWorld>();
+
+    public int ColliderCount => _statics.Count + _attached.Count;
+
+    /// <summary>Static colliders first, then those on rigid bodies; the order changes as colliders come and go.</summary>
+    public Collider GetCollider(int index) => index < _statics.Count ? _statics[index] : _attached[index - _statics.Count];
+
+    public int BodyCount => _bodies.Count;
+
+    public RigidBody GetBody(int index) => _bodies[index];
+
+    public int StepCount => _stepCount;
+
+    private StaticGrid Grid => _grid ??= new StaticGrid(Settings.CellSize);
+
+    // ---- registration ----------------------------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.Physics == this) return;
+        c.Physics = this;
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.Index = -1;
+        c.AttachedBody = null;
+        c.ShapeDirty = true;
+        c.PairCount = 0;
+        c.ParentSeen = c.Transform.Parent;
+        Place(c, FindBody(c));
+        Refresh(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.Physics != this) return;
+        if (c.PairCount > 0) EndPairsOf(c);
+        Unplace(c);
+        c.Physics = null;
+    }
+
+    internal void Add(RigidBody b)
+    {
+        if (b.Physics == this) return;
+        b.Physics = this;
+        b.Index = _bodies.Count;
+        _bodies.Add(b);
+        b.HasPose = false;
+        b.MassDirty = true;
+        b.WakeUp();
+        _rehome.Clear();
+        b.SceneObject.GetComponentsInChildren(_rehome);
+        for (int i = 0; i < _rehome.Count; i++)
+        {
+            Collider c = _rehome[i];
+            if (c.Physics != this) continue;
+            RigidBody? owner = FindBody(c);
+            if (owner != c.AttachedBody) Place(c, owner);
+        }
+        _rehome.Clear();
+    }
+
+    internal void Remove(RigidBody b)
+    {
+        if (b.Physics != this) return;
+        int last = _bodies.Count - 1;
+        RigidBody moved = _bodies[last];
+        _bodies[b.Index] = moved;
+        moved.Index = b.Index;
+        _bodies.RemoveAt(last);
+        b.Physics = null;
+        b.Index = -1;
+        _rehome.Clear();
+        _rehome.AddRange(b.Colliders);
+        for (int i = 0; i < _rehome.Count; i++) Place(_rehome[i], FindBody(_rehome[i]));
+        _rehome.Clear();
+    }
+
+    /// <summary>The nearest enabled rigid body of this world on the collider's object or above it.</summary>
+    private RigidBody? FindBody(Collider c)
+    {
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            SceneObject o = t.SceneObject;
+            for (int i = 0; i < o.ComponentCount; i++)
+                if (o.GetComponentAt(i) is RigidBody rb && rb.Physics == this) return rb;
+        }
+        return null;
+    }
+
+    private void Place(Collider c, RigidBody? body)
+    {
+        if (c.Index >= 0) Unplace(c);
+        c.AttachedBody = body;
+        c.OnBodyList = body != null;
+        List<Collider> list = body != null ? _attached : _statics;
+        c.Index = list.Count;
+        list.Add(c);
+        c.ShapeDirty = true;
+        if (body != null)
+        {
+            body.Colliders.Add(c);
+            body.MarkMassDirty();
+            body.WakeUp();
+        }
+        if (c.Physics == this) Refresh(c);
+    }
+
+    private void Unplace(Collider c)
+    {
+        if (c.Index < 0) return;
+        List<Collider> list = c.OnBodyList ? _attached : _statics;
+        int last = list.Count - 1;
+        Collider moved = list[last];
+        list[c.Index] = moved;
+        moved.Index = c.Index;
+        list.RemoveAt(last);
+        c.Index = -1;
+        _grid?.Remove(c);
+        if (c.AttachedBody is { } body)
+        {
+            body.Colliders.Remove(c);
+            body.MarkMassDirty();
+            body.WakeUp();
+        }
+        c.AttachedBody = null;
+        c.OnBodyList = false;
+    }
+
+    /// <summary>Rebuilds a collider's world shape when its transform or settings changed; refiles a static one.</summary>
+    private void Refresh(Collider c)
+    {
+        Transform t = c.Transform;
+        if (t.Parent != c.ParentSeen)
+        {
+            c.ParentSeen = t.Parent;
+            RigidBody? owner = FindBody(c);
+            if (owner != c.AttachedBody)
+            {
+                Place(c, owner);
+                return;
+            }
+        }
+        Matrix4x4 pose = t.LocalToWorldMatrix;
+        if (!c.ShapeDirty && pose == c.PoseSeen) return;
+        c.PoseSeen = pose;
+        c.ShapeDirty = false;
+        c.WorldShape = c.BuildShape(t);
+        if (c.AttachedBody != null) return;
+        Grid.Update(c);
+        _staticBounds = _hasStaticBounds ? _staticBounds.Union(c.WorldShape.Bounds) : c.WorldShape.Bounds;
+        _hasStaticBounds = true;
+    }
+
+    // ---- the step --------------------------------------------------------------------------------------------
+
+    protected internal override void OnFixedStep(float step)
+    {
+        if (step <= 0f) return;
+        _stepCount++;
+        for (int i = 0; i < _statics.Count; i++) Refresh(_statics[i]);
+        for (int i = 0; i < _attached.Count; i++) Refresh(_attached[i]);
+        PrepareBodies(step);
+        FindCandidates(step);
+        BuildPairs(step);
+        Solve(step);
+        Integrate(step);
+        SendMessages();
+    }
+
+    protected internal override void OnEndOfFrame() => Debug.EndFrame();
+
+    private void PrepareBodies(float dt)
+    {
+        PhysicsSettings s = Settings;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            Transform t = b.Transform;
+            bool adopt = false;
+            if (b.MassDirty)
+            {
+                b.ComputeMassProperties();
+                adopt = true;
+            }
+            Vector3 pos = t.Position;
+            Quaternion rot = t.Rotation;
+            Vector3 com = pos + Vector3.Transform(b.LocalCom, rot);
+            if (!b.IsDynamic)
+            {
+                if (!b.HasPose || b.PoseReset)
+                {
+                    b.LinearVelocity = Vector3.Zero;
+                    b.AngularVelocityRadians = Vector3.Zero;
+                }
+                else
+                {
+                    b.LinearVelocity = (com - b.ComPosition) / dt;
+                    b.AngularVelocityRadians = AngularStep(b.BodyRotation, rot) / dt;
+                }
+                b.ComPosition = com;
+                b.BodyRotation = rot;
+                b.HasPose = true;
+                b.PoseReset = false;
+                continue;
+            }
+            if (adopt || !b.HasPose || b.PoseReset || pos != b.WrittenPosition || rot != b.WrittenRotation)
+            {
+                // Moved by code (or just arrived): the transform wins.
+                if (b.HasPose) b.WakeUp();
+                b.ComPosition = com;
+                b.BodyRotation = rot;
+                b.WrittenPosition = pos;
+                b.WrittenRotation = rot;
+                b.HasPose = true;
+                b.PoseReset = false;
+            }
+            if (b.Sleeping) continue;
+
+            Vector3 acceleration = b.Acceleration + b.Force / b.Mass;
+            if (b.UseGravity) acceleration += s.Gravity;
+            Vector3 v = (b.LinearVelocity + acceleration * dt) * b.PositionMask;
+            Vector3 w = b.AngularVelocityRadians + (b.AngularAcceleration * b.RotationMask + b.ApplyInverseInertia(b.Torque)) * dt;
+            v *= 1f / (1f + b.Drag * dt);
+            w *= 1f / (1f + b.AngularDrag * dt);
+            b.LinearVelocity = v;
+            b.AngularVelocityRadians = w * b.RotationMask;
+            b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Rotation from one orientation to the next as an axis times its angle in radians.</summary>
+    private static Vector3 AngularStep(Quaternion from, Quaternion to)
+    {
+        Quaternion d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = Quaternion.Negate(d);
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f) return axis * 2f;
+        float angle = 2f * MathF.Atan2(sin, d.W);
+        return axis / sin * angle;
+    }
+
+    private void Integrate(float dt)
+    {
+        PhysicsSettings s = Settings;
+        float linearSleep = s.SleepLinearSpeed * s.SleepLinearSpeed;
+        float angularSleep = s.SleepAngularSpeed * s.SleepAngularSpeed;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            if (!b.IsDynamic || b.Sleeping) continue;
+            Vector3 v = b.LinearVelocity, w = b.AngularVelocityRadians;
+            Vector3 pv = Vector3.Zero, pw = Vector3.Zero;
+            if (b.SolverStamp == _stepCount)
+            {
+                ref SolverBody sb = ref _solverBodies[b.SolverIndex];
+                pv = sb.PseudoV;
+                pw = sb.PseudoW;
+            }
+            b.ComPosition += (v + pv) * dt;
+            Quaternion q = b.BodyRotation;
+            if ((b.Constraints & BodyConstraints.FreezeRotation) != BodyConstraints.FreezeRotation)
+            {
+                Vector3 turn = (w + pw) * (dt * 0.5f);
+                q = Quaternion.Normalize(q + new Quaternion(turn, 0f) * q);
+                b.BodyRotation = q;
+            }
+            Transform t = b.Transform;
+            t.SetPositionAndRotation(b.ComPosition - Vector3.Transform(b.LocalCom, q), q);
+            b.WrittenPosition = t.Position;
+            b.WrittenRotation = t.Rotation;
+            for (int k = 0; k < b.Colliders.Count; k++) Refresh(b.Colliders[k]);
+
+            if (v.LengthSquared() < linearSleep && w.LengthSquared() < angularSleep)
+            {
+                b.SleepTimer += dt;
+                if (b.SleepTimer >= s.SleepTime) b.Sleep();
+            }
+            else
+            {
+                b.SleepTimer = 0f;
+            }
+        }
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace GearRun.Engine;
+
+/// <summary>
+/// Makes its object and the colliders under it (down to the next rigid body) move under physics. A kinematic body
+/// is moved by its transform (animation, parents, code) and pushes dynamic bodies with the speed it moved at.
+/// </summary>
+public sealed class RigidBody : Behaviour
+{
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private BodyConstraints _constraints;
+
+    // Bookkeeping of the physics world; see PhysicsWorld.
+    internal PhysicsWorld? Physics;
+    internal int Index = -1;
+    internal readonly List<Collider> Colliders = new();
+    internal Vector3 LinearVelocity;
+    internal Vector3 AngularVelocityRadians;
+    internal Vector3 Force, Acceleration, Torque, AngularAcceleration;
+    internal Vector3 ComPosition;
+    internal Quaternion BodyRotation = Quaternion.Identity;
+    internal Vector3 LocalCom;
+    internal Vector3 InverseInertiaLocal = new(10f);
+    internal bool MassDirty = true;
+    internal bool HasPose;
+    internal bool PoseReset;
+    internal Vector3 WrittenPosition;
+    internal Quaternion WrittenRotation;
+    internal bool Sleeping;
+    internal float SleepTimer;
+    internal int SolverIndex;
+    internal int SolverStamp;
+
+    public float Mass
+    {
+        get => _mass;
+        set => _mass = value > 1e-6f ? value : 1e-6f;
+    }
+
+    /// <summary>Linear damping per second.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set => _drag = MathF.Max(0f, value);
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => _angularDrag = MathF.Max(0f, value);
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; WakeUp(); }
+    }
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            // Taking the pose from the transform starts afresh, so the switch is not read as a jump in speed.
+            PoseReset = true;
+            if (value)
+            {
+                Force = Acceleration = Torque = AngularAcceleration = Vector3.Zero;
+            }
+            WakeUp();
+        }
+    }
+
+    public BodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            LinearVelocity *= PositionMask;
+            AngularVelocityRadians *= RotationMask;
+        }
+    }
+
+    public DetectionMode DetectionMode { get; set; }
+
+    /// <summary>World velocity in metres per second. A kinematic body reports the speed its transform moved at.</summary>
+    public Vector3 Velocity
+    {
+        get => LinearVelocity;
+        set
+        {
+            if (_isKinematic) return;
+            LinearVelocity = value * PositionMask;
+            WakeUp();
+        }
+    }
+
+    /// <summary>World angular velocity in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => AngularVelocityRadians;
+        set
+        {
+            if (_isKinematic) return;
+            AngularVelocityRadians = value * RotationMask;
+            WakeUp();
+        }
+    }
+
+    /// <summary>The body's object position; setting it moves the body there at the next physics step.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set { Transform.Position = value; WakeUp(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set { Transform.Rotation = value; WakeUp(); }
+    }
+
+    /// <summary>Centre of mass in world space, as of the last physics step.</summary>
+    public Vector3 WorldCenterOfMass => ComPosition;
+
+    public bool IsSleeping => Sleeping;
+
+    /// <summary>Moves the body to a pose; a kinematic body pushes what is in the way at the speed this implies.</summary>
+    public void MovePosition(Vector3 position) => Position = position;
+
+    public void MoveRotation(Quaternion rotation) => Rotation = rotation;
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (_isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: Force += force; break;
+            case ForceMode.Acceleration: Acceleration += force; break;
+            case ForceMode.Impulse: LinearVelocity += force / _mass * PositionMask; break;
+            default: LinearVelocity += force * PositionMask; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>A force applied at a world point also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - ComPosition, force), mode);
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (_isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: Torque += torque; break;
+            case ForceMode.Acceleration: AngularAcceleration += torque; break;
+            case ForceMode.Impulse: AngularVelocityRadians += ApplyInverseInertia(torque); break;
+            default: AngularVelocityRadians += torque * RotationMask; break;
+        }
+        WakeUp();
+    }
+
+    public void WakeUp()
+    {
+        Sleeping = false;
+        SleepTimer = 0f;
+    }
+
+    public void Sleep()
+    {
+        if (_isKinematic) return;
+        Sleeping = true;
+        LinearVelocity = AngularVelocityRadians = Vector3.Zero;
+    }
+
+    internal bool IsDynamic => !_isKinematic;
+
+    internal Vector3 PositionMask => new(
+        (_constraints & BodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+        (_constraints & BodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+        (_constraints & BodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
+
+    internal Vector3 RotationMask => new(
+        (_constraints & BodyConstraints.FreezeRotationX) != 0 ? 0f : 1f,
+        (_constraints & BodyConstraints.FreezeRotationY) != 0 ? 0f : 1f,
+        (_constraints & BodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f);
+
+    /// <summary>The world inverse inertia applied to a vector, with frozen rotation axes taken out on both sides.</summary>
+    internal Vector3 ApplyInverseInertia(Vector3 v)
+    {
+        Vector3 mask = RotationMask;
+        Vector3 local = Vector3.Transform(v * mask, Quaternion.Conjugate(BodyRotation));
+        return Vector3.Transform(local * InverseInertiaLocal, BodyRotation) * mask;
+    }
+
+    internal void MarkMassDirty() => MassDirty = true;
+
+    /// <summary>
+    /// Centre of mass and a diagonal inertia from the solid colliders, their volumes sharing the mass. Off-diagonal
+    /// terms of compound bodies are dropped: enough for tumbling items and bricks.
+    /// </summary>
+    internal void ComputeMassProperties()
+    {
+        MassDirty = false;
+        Vector3 origin = Transform.Position;
+        Quaternion rotation = Transform.Rotation;
+        Quaternion toLocal = Quaternion.Conjugate(rotation);
+        float totalVolume = 0f;
+        Vector3 weighted = Vector3.Zero;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            if (c.IsTrigger) continue;
+            float v = MathF.Max(c.WorldShape.Volume, 1e-9f);
+            totalVolume += v;
+            weighted += Vector3.Transform(c.WorldShape.Center - origin, toLocal) * v;
+        }
+        if (totalVolume <= 0f)
+        {
+            LocalCom = Vector3.Zero;
+            InverseInertiaLocal = new Vector3(1f / (0.1f * _mass));
+            return;
+        }
+        LocalCom = weighted / totalVolume;
+        Vector3 inertia = Vector3.Zero;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            if (c.IsTrigger) continue;
+            ColliderShape s = c.WorldShape;
+            float m = _mass * MathF.Max(s.Volume, 1e-9f) / totalVolume;
+            inertia += ShapeInertia(s, m, toLocal);
+            Vector3 d = Vector3.Transform(s.Center - origin, toLocal) - LocalCom;
+            inertia += m * (new Vector3(d.LengthSquared()) - d * d);
+        }
+        InverseInertiaLocal = new Vector3(Inverse(inertia.X), Inverse(inertia.Y), Inverse(inertia.Z));
+    }
+
+    private static Vector3 ShapeInertia(in ColliderShape s, float m, Quaternion toLocal)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                return new Vector3(0.4f * m * s.Radius * s.Radius);
+            case ShapeKind.Capsule:
+            {
+                Vector3 axis = s.PointB - s.PointA;
+                float length = axis.Length();
+                Vector3 u = length > 1e-6f ? Vector3.Transform(axis / length, toLocal) : Vector3.UnitY;
+                float r2 = s.Radius * s.Radius;
+                float along = 0.5f * m * r2;
+                float span = length + s.Radius;
+                float across = m * (3f * r2 + span * span) / 12f;
+                return new Vector3(across) * (Vector3.One - u * u) + new Vector3(along) * (u * u);
+            }
+            default:
+            {
+                Vector3 h = s.HalfExtents;
+                Vector3 d = m / 3f * new Vector3(h.Y * h.Y + h.Z * h.Z, h.X * h.X + h.Z * h.Z, h.X * h.X + h.Y * h.Y);
+                Vector3 ax = Vector3.Transform(s.AxisX, toLocal), ay = Vector3.Transform(s.AxisY, toLocal), az = Vector3.Transform(s.AxisZ, toLocal);
+                return d.X * ax * ax + d.Y * ay * ay + d.Z * az * az;
+            }
+        }
+    }
+
+    private static float Inverse(float v) => v > 1e-12f ? 1f / v : 0f;
+
+    protected internal override void OnEnable() => World.GetSystem<PhysicsWorld>().Add(this);
+
+    protected internal override void OnDisable() => Physics?.Remove(this);
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using GearRun.Engine.Tests.Physics;
+
+namespace GearRun.Engine.Tests.Navigation;
+
+public class NavigationAgentTests
+{
+    private static NavigationAgent Walker(Scene scene, Vector3 at)
+    {
+        var runner = new SceneObject("Runner", scene);
+        runner.Transform.Position = at;
+        var capsule = runner.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        return runner.AddComponent<NavigationAgent>();
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void An_agent_reaches_its_destination_and_stops_within_its_stopping_distance(float stopping)
+    {
+        using var host = PhysicsScene.Host();
+        NavigationAgent agent = null!;
+        host.Load("Walk", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            PhysicsScene.Box(scene, "Ramp", new Vector3(5f, 0.1f, 2.5f), new Vector3(2f, 0.2f, 2f)); // a low step on the way
+            agent = Walker(scene, Vector3.Zero);
+            agent.Speed = 4f;
+            agent.StoppingDistance = stopping;
+        });
+        var target = new Vector3(10f, 0f, 5f);
+        agent.Destination = target;
+        Assert.Equal(Vector3.Distance(Vector3.Zero, target), agent.RemainingDistance, 4);
+        bool stepped = false;
+        host.RunUntil(() =>
+        {
+            stepped |= agent.Transform.Position.Y > 0.15f;
+            return agent.HasArrived;
+        }, 600, "the agent to arrive");
+
+        Vector3 at = agent.Transform.Position;
+        float left = Vector3.Distance(new Vector3(at.X, 0f, at.Z), target);
+        Assert.InRange(left, stopping - 0.05f, stopping + 0.01f);
+        Assert.Equal(0f, at.Y, 4);
+        Assert.True(stepped, "walked up onto the step it crossed");
+        Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.Normalize(target)) > 0.95f, "faces where it went");
+        host.Step(30);
+        Assert.Equal(at, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void A_disabled_agent_stays_where_it_is_and_resumes_when_enabled()
+    {
+        using var host = PhysicsScene.Host();
+        NavigationAgent agent = null!;
+        host.Load("Pause", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            agent = Walker(scene, Vector3.Zero);
+        });
+        agent.Destination = new Vector3(0f, 0f, 10f);
+        host.Step(20);
+        agent.Enabled = false;
+        Vector3 paused = agent.Transform.Position;
+        Assert.True(paused.Z > 0.5f);
+        host.Step(20);
+        Assert.Equal(paused, agent.Transform.Position);
+        agent.Enabled = true;
+        host.Step(5);
+        Assert.True(agent.Transform.Position.Z > paused.Z);
+    }
+
+    [Fact]
+    public void An_agent_does_not_walk_off_the_walkable_ground_or_onto_other_layers()
+    {
+        using var host = PhysicsScene.Host();
+        NavigationAgent agent = null!;
+        host.Load("Edge", scene =>
+        {
+            PhysicsScene.Box(scene, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            PhysicsScene.Box(scene, "Water", new Vector3(0f, -0.5f, 6f), new Vector3(4f, 1f, 8f), layer: 4);
+            agent = Walker(scene, Vector3.Zero);
+        });
+        host.World.GetSystem<NavigationSystem>().Settings.WalkableLayers = LayerSet.All.Without(4);
+        agent.Destination = new Vector3(0f, 0f, 8f);
+        host.Step(200);
+        Assert.InRange(agent.Transform.Position.Z, 1.8f, 2f);
+        Assert.False(agent.HasArrived);
+        Assert.True(agent.RemainingDistance > 5f);
+    }
+
+    [Fact]
+    public void An_agent_moves_a_runner_that_has_a_dynamic_body()
+    {
+        using var host = PhysicsScene.Host();
+        NavigationAgent agent = null!;
+        host.Load("Runner", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            agent = Walker(scene, Vector3.Zero);
+            var body = agent.SceneObject.AddComponent<RigidBody>();
+            body.Constraints = BodyConstraints.FreezeRotation;
+        });
+        agent.Destination = new Vector3(6f, 0f, 0f);
+        host.RunUntil(() => agent.HasArrived, 400, "the runner to arrive");
+        host.Step(20);
+        Assert.Equal(6f, agent.Transform.Position.X, 2);
+        Assert.InRange(agent.Transform.Position.Y, -0.01f, 0.01f);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace GearRun.Engine.Tests.Physics;
+
+public class MessageTests
+{
+    [Fact]
+    public void A_capsule_pushed_along_a_floor_into_a_wall_gets_begin_persist_and_end()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody runner = null!;
+        MessageLog runnerLog = null!, wallLog = null!;
+        host.Load("Corridor", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            var wall = PhysicsScene.Box(scene, "Wall", new Vector3(1.5f, 1f, 0f), new Vector3(1f, 2f, 30f));
+            wall.SceneObject.Tag = "side";
+            wallLog = wall.Log();
+            var capsule = PhysicsScene.Capsule(scene, "Runner", new Vector3(0f, 1f, -5f), 0.4f, 2f);
+            runner = capsule.Body();
+            runner.Constraints = BodyConstraints.FreezeRotation;
+            runnerLog = capsule.Log();
+        });
+        host.Step(20);
+        Assert.Equal(["begin:Floor"], runnerLog.Lines.Distinct().Where(l => !l.StartsWith("persist")));
+
+        for (int i = 0; i < 60; i++) // run forward while steering into the wall
+        {
+            runner.Velocity = new Vector3(2f, runner.Velocity.Y, 4f);
+            host.Step();
+        }
+        Assert.Equal(1, runnerLog.Count("begin:Wall"));
+        Assert.True(runnerLog.Count("persist:Wall") > 30);
+        Assert.InRange(runner.Position.X, 0.55f, 0.62f); // rubbing along the wall, not through it
+        Contact touch = runnerLog.Contacts.Last(c => c.Collider.Name == "Wall");
+        Assert.True(touch.Normal.X < -0.99f, "the wall pushes the runner back toward -x");
+        Assert.True(touch.PointCount >= 1);
+        Assert.InRange(touch.Point.X, 0.95f, 1.05f);
+        Contact seen = wallLog.Contacts.First(c => c.Collider.Name == "Runner");
+        Assert.True(seen.Normal.X > 0.99f, "each side sees the normal pointing at itself");
+        Assert.True(seen.RelativeVelocity.X < -1f, "the wall meets the runner coming at it");
+
+        for (int i = 0; i < 20; i++)
+        {
+            runner.Velocity = new Vector3(-2f, runner.Velocity.Y, 4f);
+            host.Step();
+        }
+        Assert.Equal(1, runnerLog.Count("end:Wall"));
+        Assert.Equal(1, wallLog.Count("end:Runner"));
+        Assert.Equal(0, runnerLog.Count("end:Floor"));
+        Assert.Equal("begin:Wall", runnerLog.Lines.First(l => l.EndsWith(":Wall")));
+        Assert.Equal("end:Wall", runnerLog.Lines.Last(l => l.EndsWith(":Wall")));
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_carried_by_an_animated_parent_enters_and_leaves_a_static_trigger()
+    {
+        using var host = PhysicsScene.Host();
+        MessageLog zone = null!, item = null!;
+        host.Load("Carry", scene =>
+        {
+            var gate = PhysicsScene.Box(scene, "Gate", new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 2f));
+            gate.IsTrigger = true;
+            zone = gate.Log();
+
+            var arm = new SceneObject("Arm", scene);
+            arm.AddComponent<Slider>().PerFrame = new Vector3(0.1f, 0f, 0f);
+            var worn = PhysicsScene.Sphere(scene, "Item", Vector3.Zero, 0.2f);
+            worn.Transform.SetParent(arm.Transform, keepWorldPose: false);
+            worn.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            worn.IsTrigger = true;
+            worn.Body(kinematic: true);
+            item = worn.Log();
+        });
+        host.Step(70);
+        Assert.Equal(1, zone.Count("enter:Item"));
+        Assert.True(zone.Count("stay:Item") >= 8);
+        Assert.Equal(1, zone.Count("leave:Item"));
+        Assert.Equal(["enter:Item", "leave:Item"], zone.Lines.Where(l => !l.StartsWith("stay")));
+        Assert.Equal(["enter:Gate", "leave:Gate"], item.Lines.Where(l => !l.StartsWith("stay")));
+    }
+
+    [Fact]
+    public void Two_triggers_one_with_a_kinematic_body_message_each_other_and_messages_reach_the_body_object()
+    {
+        using var host = PhysicsScene.Host();
+        MessageLog pad = null!, part = null!, root = null!;
+        host.Load("Triggers", scene =>
+        {
+            var a = PhysicsScene.Sphere(scene, "Pad", Vector3.Zero, 1f);
+            a.IsTrigger = true;
+            pad = a.Log();
+
+            var character = new SceneObject("Character", scene);
+            character.AddComponent<RigidBody>().IsKinematic = true;
+            root = character.AddComponent<MessageLog>();
+            var b = PhysicsScene.Box(scene, "Body", new Vector3(0.5f, 0f, 0f), Vector3.One);
+            b.Transform.SetParent(character.Transform);
+            b.IsTrigger = true;
+            part = b.Log();
+        });
+        host.Step(3);
+        Assert.Equal(["enter:Body", "stay:Body", "stay:Body"], pad.Lines);
+        Assert.Equal(["enter:Pad", "stay:Pad", "stay:Pad"], part.Lines);
+        Assert.Equal(part.Lines, root.Lines);
+    }
+
+    [Fact]
+    public void Static_triggers_and_static_colliders_never_message_each_other()
+    {
+        using var host = PhysicsScene.Host();
+        MessageLog log = null!;
+        host.Load("Still", scene =>
+        {
+            var zone = PhysicsScene.Box(scene, "Zone", Vector3.Zero, Vector3.One * 2f);
+            zone.IsTrigger = true;
+            log = zone.Log();
+            PhysicsScene.Sphere(scene, "Rock", Vector3.Zero, 0.5f);
+        });
+        host.Step(5);
+        Assert.Empty(log.Lines);
+    }
+
+    public static TheoryData<string, bool> Removals => new()
+    {
+        { "disable collider", true }, { "deactivate object", true }, { "destroy object", true }, { "destroy now", true },
+        { "disable collider", false }, { "deactivate object", false }, { "destroy object", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Removing_a_collider_in_contact_sends_the_leave_or_end(string how, bool trigger)
+    {
+        using var host = PhysicsScene.Host();
+        MessageLog stays = null!;
+        Collider goes = null!;
+        host.Load("Remove", scene =>
+        {
+            var zone = PhysicsScene.Box(scene, "Zone", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            zone.IsTrigger = trigger;
+            stays = zone.Log();
+            goes = PhysicsScene.Sphere(scene, "Ball", new Vector3(0f, 0.2f, 0f), 0.5f);
+            goes.Body(kinematic: trigger);
+        });
+        host.Step(5);
+        string began = trigger ? "enter:Ball" : "begin:Ball";
+        string ended = trigger ? "leave:Ball" : "end:Ball";
+        Assert.Equal(1, stays.Count(began));
+
+        switch (how)
+        {
+            case "disable collider": goes.Enabled = false; break;
+            case "deactivate object": goes.SceneObject.SetActive(false); break;
+            case "destroy object": SceneObject.Destroy(goes.SceneObject); break;
+            default: SceneObject.DestroyNow(goes.SceneObject); break;
+        }
+        host.Step(3);
+        Assert.Equal(1, stays.Count(ended));
+        Assert.Equal(ended, stays.Lines.Last());
+    }
+
+    [Fact]
+    public void A_receiver_that_switches_off_the_other_collider_gets_one_end_and_no_further_persist()
+    {
+        using var host = PhysicsScene.Host();
+        MessageLog floorLog = null!;
+        Collider ball = null!;
+        host.Load("Switch", scene =>
+        {
+            var floor = PhysicsScene.Floor(scene);
+            floorLog = floor.Log();
+            ball = PhysicsScene.Sphere(scene, "Ball", new Vector3(0f, 0.5f, 0f), 0.5f);
+            ball.Body();
+            floorLog.OnMessage = (_, line) => { if (line == "persist:Ball") ball.Enabled = false; };
+        });
+        host.Step(5);
+        Assert.Equal(["begin:Ball", "persist:Ball", "end:Ball"], floorLog.Lines);
+    }
+
+    [Fact]
+    public void The_layer_matrix_keeps_layers_apart()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody ghost = null!, solid = null!;
+        host.Load("Layers", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            ghost = PhysicsScene.Sphere(scene, "Ghost", new Vector3(-2f, 1f, 0f), 0.3f, layer: 9).Body();
+            solid = PhysicsScene.Sphere(scene, "Solid", new Vector3(2f, 1f, 0f), 0.3f).Body();
+        });
+        host.World.GetSystem<PhysicsWorld>().Settings.SetLayersCollide(0, 9, false);
+        host.Step(60);
+        Assert.True(ghost.Position.Y < -1f, "layer 9 falls through the floor");
+        Assert.InRange(solid.Position.Y, 0.28f, 0.32f);
+    }
+}

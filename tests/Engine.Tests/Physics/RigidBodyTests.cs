@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace GearRun.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0f, false)] // without sleeping the solver alone must hold it still
+    [InlineData(25f, true)] // lands on an edge and tips over onto a face
+    public void A_dropped_box_lands_and_rests_without_drift(float tiltDegrees, bool sleep)
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody body = null!;
+        host.Load("Drop", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            var box = PhysicsScene.Box(scene, "Box", new Vector3(0.3f, 2f, -0.2f), Vector3.One);
+            box.Transform.Rotation = Rotation.Euler(tiltDegrees, 0f, tiltDegrees * 0.5f);
+            body = box.Body();
+        });
+        if (!sleep) host.World.GetSystem<PhysicsWorld>().Settings.SleepTime = float.PositiveInfinity;
+
+        host.Step(150);
+        Vector3 landed = body.Position;
+        Quaternion landedRotation = body.Rotation;
+        Assert.InRange(landed.Y, 0.49f, 0.51f);
+        Assert.True(MathF.Abs(Vector3.Dot(body.Transform.Up, Vector3.UnitY)) > 0.999f
+                 || MathF.Abs(Vector3.Dot(body.Transform.Right, Vector3.UnitY)) > 0.999f
+                 || MathF.Abs(Vector3.Dot(body.Transform.Forward, Vector3.UnitY)) > 0.999f, "the box rests on a face");
+
+        host.Step(1000);
+        Assert.True(Vector3.Distance(landed, body.Position) < 1e-3f, $"drifted from {landed} to {body.Position}");
+        Assert.True(Rotation.Angle(landedRotation, body.Rotation) < 0.1f);
+        Assert.True(body.Velocity.Length() < 0.02f);
+    }
+
+    [Theory]
+    [InlineData(BodyConstraints.FreezePositionX, 1f, 0f)]
+    [InlineData(BodyConstraints.FreezePosition, 1f, 0f)]
+    [InlineData(BodyConstraints.FreezeRotation, 0f, 1f)]
+    [InlineData(BodyConstraints.FreezeRotationY, 0f, 1f)]
+    [InlineData(BodyConstraints.FreezeAll, 1f, 1f)]
+    public void Freeze_constraints_hold_under_impulses(BodyConstraints constraints, float push, float twist)
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody body = null!;
+        host.Load("Frozen", scene =>
+        {
+            body = PhysicsScene.Box(scene, "Box", new Vector3(0f, 5f, 0f), Vector3.One).Body();
+            body.UseGravity = false;
+            body.Constraints = constraints;
+        });
+        Vector3 start = body.Position;
+        Quaternion startRotation = body.Rotation;
+        for (int i = 0; i < 20; i++)
+        {
+            body.AddForce(new Vector3(3f, 2f, 1f) * push, ForceMode.Impulse);
+            body.AddForce(new Vector3(1f, 0f, 0f) * push, ForceMode.VelocityChange);
+            body.AddTorque(new Vector3(0f, 4f, 0f) * twist, ForceMode.Impulse);
+            body.AddForceAtPosition(new Vector3(0f, 0f, 5f) * twist, body.Position + Vector3.UnitX, ForceMode.Impulse);
+            host.Step();
+        }
+        Vector3 moved = body.Position - start;
+        if (constraints.HasFlag(BodyConstraints.FreezePositionX)) Assert.Equal(0f, moved.X);
+        if (constraints.HasFlag(BodyConstraints.FreezePositionY)) Assert.Equal(0f, moved.Y);
+        if (constraints.HasFlag(BodyConstraints.FreezePositionZ)) Assert.Equal(0f, moved.Z);
+        if (!constraints.HasFlag(BodyConstraints.FreezePositionZ) && push > 0f) Assert.True(moved.Z > 0.1f, "free axes still move");
+        if ((constraints & BodyConstraints.FreezeRotation) == BodyConstraints.FreezeRotation) Assert.Equal(startRotation, body.Rotation);
+        if (constraints.HasFlag(BodyConstraints.FreezeRotationY)) Assert.True(MathF.Abs(body.AngularVelocity.Y) < 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(DetectionMode.Continuous, false)]
+    [InlineData(DetectionMode.ContinuousDynamic, false)]
+    [InlineData(DetectionMode.ContinuousSpeculative, false)]
+    [InlineData(DetectionMode.Discrete, true)] // shows the set-up would tunnel without looking ahead
+    public void A_fast_small_sphere_stops_at_a_thin_wall_with_continuous_detection(DetectionMode mode, bool passes)
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody ball = null!;
+        host.Load("Wall", scene =>
+        {
+            PhysicsScene.Box(scene, "Wall", Vector3.Zero, new Vector3(0.2f, 4f, 4f));
+            ball = PhysicsScene.Sphere(scene, "Ball", new Vector3(-4.5f, 0.3f, 0.1f), 0.15f).Body();
+            ball.UseGravity = false;
+            ball.DetectionMode = mode;
+            ball.Velocity = new Vector3(40f, 0f, 0f);
+        });
+        host.Step(30);
+        Assert.Equal(passes, ball.Position.X > 0f);
+        if (!passes) Assert.InRange(ball.Position.X, -0.5f, -0.2f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.6f, 0f, false)]
+    public void Friction_stops_a_sliding_box(float friction, float bounce, bool keepsSliding)
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody body = null!;
+        host.Load("Slide", scene =>
+        {
+            PhysicsScene.Floor(scene).Friction = friction;
+            var box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            box.Friction = friction;
+            box.Bounce = bounce;
+            body = box.Body();
+        });
+        host.Step(5);
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        host.Step(100);
+        Assert.Equal(keepsSliding, body.Velocity.Z > 2.5f);
+        if (!keepsSliding) Assert.True(MathF.Abs(body.Velocity.Z) < 0.05f);
+    }
+
+    [Fact]
+    public void A_bouncy_sphere_bounces_and_then_settles()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody ball = null!;
+        host.Load("Bounce", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            var sphere = PhysicsScene.Sphere(scene, "Ball", new Vector3(0f, 3f, 0f), 0.25f);
+            sphere.Bounce = 0.7f;
+            ball = sphere.Body();
+        });
+        float highestAfterFirstBounce = 0f;
+        bool bounced = false;
+        for (int i = 0; i < 600; i++)
+        {
+            host.Step();
+            if (ball.Velocity.Y > 1f) bounced = true;
+            if (bounced) highestAfterFirstBounce = MathF.Max(highestAfterFirstBounce, ball.Position.Y);
+        }
+        Assert.True(bounced);
+        Assert.InRange(highestAfterFirstBounce, 1f, 2.9f);
+        Assert.InRange(ball.Position.Y, 0.24f, 0.26f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_and_pushes_a_dynamic_one()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody pusher = null!, pushed = null!;
+        host.Load("Push", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            pusher = PhysicsScene.Box(scene, "Pusher", new Vector3(-2f, 0.5f, 0f), Vector3.One).Body(kinematic: true);
+            pushed = PhysicsScene.Box(scene, "Pushed", new Vector3(0f, 0.5f, 0f), Vector3.One).Body();
+        });
+        host.Step(30); // let the pushed box fall asleep first
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.04f, 0f, 0f);
+            host.Step();
+        }
+        Assert.Equal(2f, pusher.Velocity.X, 2);
+        Assert.True(pushed.Position.X > pusher.Position.X + 0.95f, "pushed ahead of the pusher");
+        Assert.True(pushed.Position.X > 1.5f);
+    }
+
+    [Fact]
+    public void The_same_scene_stepped_twice_gives_identical_poses()
+    {
+        Assert.Equal(Run(), Run());
+
+        static List<string> Run()
+        {
+            using var host = PhysicsScene.Host();
+            var bodies = new List<RigidBody>();
+            var log = new List<string>();
+            host.Load("Pile", scene =>
+            {
+                PhysicsScene.Floor(scene).Log().OnMessage = (_, line) => log.Add(line);
+                for (int i = 0; i < 24; i++)
+                {
+                    var at = new Vector3((i % 3) * 0.4f - 0.4f, 1f + i * 0.7f, (i % 2) * 0.3f);
+                    Collider c = (i % 3) switch
+                    {
+                        0 => PhysicsScene.Box(scene, $"B{i}", at, new Vector3(0.6f, 0.4f, 0.5f)),
+                        1 => PhysicsScene.Sphere(scene, $"S{i}", at, 0.3f),
+                        _ => PhysicsScene.Capsule(scene, $"C{i}", at, 0.2f, 0.9f),
+                    };
+                    c.Transform.Rotation = Rotation.Euler(i * 13f, i * 7f, i * 3f);
+                    bodies.Add(c.Body());
+                }
+            });
+            host.Step(300);
+            foreach (RigidBody b in bodies)
+            {
+                Assert.InRange(b.Position.Y, 0.1f, 4f); // settled on the floor or the pile, none fell through
+                Assert.True(b.Velocity.Length() < 2f, $"{b.Name} still flies at {b.Velocity}"); // rolling is fine, flying off is not
+            }
+            foreach (RigidBody b in bodies) log.Add($"{b.Name} {b.Position.X:R} {b.Position.Y:R} {b.Position.Z:R} {b.Rotation}");
+            return log;
+        }
+    }
+}

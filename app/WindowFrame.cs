@@ -15,6 +15,7 @@ internal sealed class WindowFrame : IDisposable
     private readonly SceneRenderer _scene = new();
     private readonly UiPainter _ui;
     private readonly DebugOverlay _overlay = new();
+    private readonly VisibilityReporter _visibility = new();
     private RenderTexture2D _target;
     private long _last = Stopwatch.GetTimestamp();
 
@@ -45,8 +46,9 @@ internal sealed class WindowFrame : IDisposable
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Raylib.BeginTextureMode(_target);
         _scene.Draw(list, w, h);
+        _visibility.Report(world, list, _scene);
         _ui.Draw(list);
-        _overlay.Draw(list, _scene, _ui, Times, w, h);
+        _overlay.Draw(world, list, _scene, _ui, Times, w, h);
         Raylib.EndTextureMode();
     }
 

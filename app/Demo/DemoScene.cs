@@ -41,7 +41,8 @@ public static class DemoScene
         for (int i = 0; i < 40; i++)
         {
             float z = i * 4f;
-            Model(scene, "Track", PrimitiveShape.Cube, track, new Vector3(0f, 0.5f, z), new Vector3(6f, 1f, 3.9f), castsShadows: false);
+            Model(scene, "Track", PrimitiveShape.Cube, track, new Vector3(0f, 0.5f, z), new Vector3(6f, 1f, 3.9f), castsShadows: false)
+                .SceneObject.AddComponent<BoxCollider>();
             Model(scene, "Stripe", PrimitiveShape.Cube, stripe, new Vector3(0f, 1.01f, z), new Vector3(0.15f, 0.02f, 1.5f), castsShadows: false);
         }
         var random = new Rand(7);
@@ -49,8 +50,9 @@ public static class DemoScene
         {
             float z = 12f + i * 9f;
             float x = random.Range(-2f, 2f);
-            Model(scene, "Obstacle", i % 2 == 0 ? PrimitiveShape.Cube : PrimitiveShape.Cylinder, obstacle,
+            ModelRenderer o = Model(scene, "Obstacle", i % 2 == 0 ? PrimitiveShape.Cube : PrimitiveShape.Cylinder, obstacle,
                 new Vector3(x, 1.6f, z), new Vector3(1.2f, i % 2 == 0 ? 1.2f : 0.6f, 1.2f), castsShadows: true);
+            o.SceneObject.AddComponent<BoxCollider>();
         }
         for (int i = 0; i < gearCount; i++)
         {
@@ -59,6 +61,7 @@ public static class DemoScene
             SceneObject g = Model(scene, "Gear", PrimitiveShape.Cylinder, gear, new Vector3(x, 1.9f, z), new Vector3(0.6f, 0.08f, 0.6f), castsShadows: true).SceneObject;
             g.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
             g.AddComponent<DemoSpin>().DegreesPerSecond = 120f;
+            g.AddComponent<SphereCollider>().IsTrigger = true;
         }
 
         SceneObject body = Model(scene, "Runner", PrimitiveShape.Capsule, runner, new Vector3(0f, 1.5f, 0f), new Vector3(0.8f, 0.5f, 0.8f), castsShadows: true).SceneObject;

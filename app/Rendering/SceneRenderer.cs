@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3[] _boxMin = new Vector3[256];
     private Vector3[] _boxMax = new Vector3[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _drawCount;
 
     public SceneRenderer()
     {
@@ -72,6 +73,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The main camera's view-projection of the last frame; the debug overlay draws through it.</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
 
+    /// <summary>The world box of a draw of the last frame; false for one that fog hid or that is past the list.</summary>
+    public bool TryGetBox(int drawIndex, out Vector3 min, out Vector3 max)
+    {
+        bool drawn = drawIndex < _drawCount && _gpu[drawIndex] != null;
+        min = drawn ? _boxMin[drawIndex] : default;
+        max = drawn ? _boxMax[drawIndex] : default;
+        return drawn;
+    }
+
+    public bool WasDrawn(int drawIndex) => drawIndex < _drawCount && _gpu[drawIndex] != null;
+
     public static bool IsUsable(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
     private static Shader LoadInstanced(string vertex, string fragment)
@@ -90,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Batches = 0;
         MeshesDrawn = 0;
         Shadows = 0;
+        _drawCount = 0;
         if (list.Cameras.Length == 0) return;
 
         ref readonly CameraView camera = ref list.Cameras[0];
@@ -140,6 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int Sort(ReadOnlySpan<MeshDraw> draws, Vector3 eye, in LightingSettings light)
     {
         Grow(draws.Length);
+        _drawCount = draws.Length;
         float hideBeyond = light.FogEnabled && light.FogEnd > light.FogStart ? light.FogEnd : float.PositiveInfinity;
         int n = 0;
         for (int i = 0; i < draws.Length; i++)

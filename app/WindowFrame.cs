@@ -16,12 +16,14 @@ internal sealed class WindowFrame : IDisposable
     private readonly UiPainter _ui;
     private readonly DebugOverlay _overlay = new();
     private readonly VisibilityReporter _visibility = new();
+    private readonly Func<int, bool> _wasDrawn;
     private RenderTexture2D _target;
     private long _last = Stopwatch.GetTimestamp();
 
     public WindowFrame(string? contentRoot)
     {
         _ui = new UiPainter(FontFinder.Find(), contentRoot);
+        _wasDrawn = _scene.WasDrawn;
         Input.Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _target = Raylib.LoadRenderTexture(Input.Letterbox.Width, Input.Letterbox.Height);
     }
@@ -46,7 +48,7 @@ internal sealed class WindowFrame : IDisposable
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Raylib.BeginTextureMode(_target);
         _scene.Draw(list, w, h);
-        _visibility.Report(world, list, _scene);
+        _visibility.Report(world, list, _wasDrawn);
         _ui.Draw(list);
         _overlay.Draw(world, list, _scene, _ui, Times, w, h);
         Raylib.EndTextureMode();

@@ -18,7 +18,8 @@ internal sealed class VisibilityReporter
 
     public int Reports { get; private set; }
 
-    public void Report(World world, DrawList list, SceneRenderer scene)
+    /// <param name="wasDrawn">Whether the draw at an index of the list was really drawn (fog hides some).</param>
+    public void Report(World world, DrawList list, Func<int, bool> wasDrawn)
     {
         if (!ReferenceEquals(_scene, world.Scenes.ActiveScene))
         {
@@ -33,7 +34,7 @@ internal sealed class VisibilityReporter
         ReadOnlySpan<MeshDraw> meshes = list.Meshes;
         for (int i = 0; i < meshes.Length; i++)
         {
-            if (!scene.WasDrawn(i)) continue;
+            if (!wasDrawn(i)) continue;
             Renderer renderer = meshes[i].Renderer;
             if (!_owners.TryGetValue(renderer, out BoneAnimator? owner))
             {

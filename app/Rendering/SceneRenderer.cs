@@ -14,6 +14,10 @@ namespace GearRun.App;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const long TransparentBit = 1L << 62;
+    private const long DepthBits = 0xFFFF;
+
+    /// <summary>Distances are ordered in 65,536 steps over this range; what lies beyond shares the last step.</summary>
+    private const float DepthRange = 400f;
 
     /// <summary>Wider than this and a caster is scenery (a floor tile, a wall): a blob under it would only darken the track.</summary>
     private const float MaxBlobHalfWidth = 3f;
@@ -174,8 +178,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 materialId = _materialIds.Count;
                 _materialIds.Add(d.Material, materialId);
             }
-            long key = ((long)gpu.Id << 32) | (uint)materialId;
-            if (d.Colour.A < 0.999f) key |= TransparentBit;
+            // Within a batch, near before far: the rasteriser then skips the hidden pixels of what comes later.
+            // See-through batches go far to near instead, so they blend over what is behind them.
+            bool transparent = d.Colour.A < 0.999f;
+            int depth = (int)(MathX.Clamp01(Vector3.Distance(centre, eye) / DepthRange) * 65535f);
+            if (transparent) depth = 65535 - depth;
+            long key = ((long)gpu.Id << 40) | ((long)(materialId & 0xFFFFFF) << 16) | (uint)depth;
+            if (transparent) key |= TransparentBit;
             _keys[n] = key;
             _order[n] = i;
             n++;
@@ -190,9 +199,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int start = 0;
         while (start < count)
         {
-            long key = _keys[start];
+            long key = _keys[start] & ~DepthBits;
             int end = start;
-            while (end < count && _keys[end] == key)
+            while (end < count && (_keys[end] & ~DepthBits) == key)
             {
                 ref readonly MeshDraw d = ref draws[_order[end]];
                 _instances[end - start] = Pack(d.World, d.Colour);

@@ -91,9 +91,11 @@ public static unsafe class Program
             });
         }));
         for (int i = 0; i < Warmup; i++) frame.Frame(world);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) frame.Frame(world);
         double seconds = watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"  game path: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames:0} bytes allocated per frame");
         Console.WriteLine($"  game path drew {frame.Scene.MeshesDrawn} meshes in {frame.Scene.Batches} calls");
         if (screenshot != null) frame.SaveScreenshot(screenshot, Console.Out);
         frame.Dispose();
@@ -174,9 +176,11 @@ public static unsafe class Program
         frame.Attach(world);
         world.Scenes.LoadNow(new CodeScene("Level", scene => DemoScene.Build(scene, 200)));
         for (int i = 0; i < Warmup; i++) frame.Frame(world);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) frame.Frame(world);
         double seconds = watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"  demo track: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames:0} bytes allocated per frame");
         meshes = frame.Scene.MeshesDrawn;
         batches = frame.Scene.Batches;
         if (screenshot != null)

@@ -4,7 +4,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("GearRun: the desktop host is not built yet.");
-        return 0;
+        HostOptions options = HostOptions.Parse(args);
+        if (options.Error != null)
+        {
+            Console.Error.WriteLine("GearRun: " + options.Error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);
     }
 }

@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# Window smoke test: opens the game under a virtual display, runs 240 frames, and checks the screenshot
+# shows a picture. Installs the virtual display and the software GL driver when they are missing.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || ls /usr/lib/*/dri/swrast_dri.so >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+ldconfig -p 2>/dev/null | grep -q libGLX_mesa || need+=(libglx-mesa0)
+if [ ${#need[@]} -gt 0 ]; then
+  echo "smoke: installing ${need[*]}"
+  if [ "$(id -u)" -eq 0 ]; then sudo=""; else sudo="sudo"; fi
+  $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${need[@]}" >/dev/null \
+    || { echo "smoke: could not install ${need[*]}"; exit 1; }
+fi
+
+shot="${SMOKE_SHOT:-$(mktemp -d)/smoke.png}"
+prefs="$(mktemp -d)/prefs.json"
+# SMOKE_ARGS adds options, e.g. SMOKE_ARGS=--demo draws the built-in track instead of the content.
+read -r -a extra <<< "${SMOKE_ARGS:-}"
+build_args=(-c Release)
+[ "${SMOKE_NO_BUILD:-0}" = "1" ] && build_args+=(--no-build)
+
+echo "smoke: 240 frames under Xvfb, screenshot to $shot"
+LIBGL_ALWAYS_SOFTWARE=1 timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
+  dotnet run --project app "${build_args[@]}" -- --frames 240 --screenshot "$shot" --prefs "$prefs" --seed 1 "${extra[@]}"
+rc=$?
+if [ $rc -ne 0 ]; then
+  echo "smoke: the game exited with $rc"
+  exit 1
+fi
+python3 .ci/check_png.py "$shot" || exit 1
+echo "smoke: passed"

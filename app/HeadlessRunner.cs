@@ -1,0 +1,48 @@
+using GearRun.Engine;
+
+namespace GearRun.App;
+
+/// <summary>The game without a window: the headless host's manual clock, as many frames as asked, as fast as they go.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(HostOptions options, TextWriter output)
+    {
+        var log = new Log(new ConsoleLogSink());
+        Preferences preferences = GameStart.OpenPreferences(options, log);
+        using var host = new HeadlessHost(1f / 60f, options.Seed ?? Environment.TickCount, preferences, rethrowExceptions: false);
+        host.World.Log.Sinks.Add(new ConsoleLogSink());
+
+        string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
+        if (problem != null)
+        {
+            output.WriteLine("GearRun: " + problem);
+            output.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        bool stop = false;
+        ConsoleCancelEventHandler cancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        Console.CancelKeyPress += cancel;
+        try
+        {
+            int frames = 0;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!stop && (options.Frames is not int limit || frames < limit))
+            {
+                host.Step();
+                frames++;
+            }
+            output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\"");
+        }
+        finally
+        {
+            Console.CancelKeyPress -= cancel;
+            preferences.Save();
+        }
+        return 0;
+    }
+}

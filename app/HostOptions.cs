@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace GearRun.App;
+
+/// <summary>
+/// What the command line asked for. <see cref="Parse"/> never throws: a bad command line comes back with an error
+/// and the caller prints the usage and exits with 2.
+/// </summary>
+public sealed class HostOptions
+{
+    public const string Usage =
+        """
+        Usage: GearRun [options]
+
+          --level N          open level N directly (1 is the first level)
+          --seed N           seed the game's random numbers (default: from the clock)
+          --headless         no window: run the game on a manual clock as fast as it goes
+          --frames N         quit after N frames
+          --screenshot PATH  write a PNG of the last frame (needs the window)
+          --prefs PATH       where preferences live (default: the user's data folder)
+          --reset-progress   forget the stored progress before starting
+          --demo             play the built-in demo track instead of the content
+          --help             show this text
+        """;
+
+    public int? Level { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? PrefsPath { get; private set; }
+    public bool ResetProgress { get; private set; }
+    public bool Help { get; private set; }
+    public bool Demo { get; private set; }
+
+    /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
+    public string? Error { get; private set; }
+
+    public static string DefaultPrefsPath =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+            "GearRun", "prefs.json");
+
+    /// <summary>Accepts "--name value" and "--name=value".</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (int i = 0; i < args.Count && options.Error == null; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--headless": options.Flag(inlineValue, name, () => options.Headless = true); break;
+                case "--reset-progress": options.Flag(inlineValue, name, () => options.ResetProgress = true); break;
+                case "--demo": options.Flag(inlineValue, name, () => options.Demo = true); break;
+                case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
+                case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;
+                case "--seed": options.Seed = options.Number(args, ref i, name, inlineValue, min: int.MinValue); break;
+                case "--frames": options.Frames = options.Number(args, ref i, name, inlineValue, min: 1); break;
+                case "--screenshot": options.ScreenshotPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--prefs": options.PrefsPath = options.Text(args, ref i, name, inlineValue); break;
+                default: options.Error = $"unknown option \"{arg}\""; break;
+            }
+        }
+        if (options.Error == null && options.Headless && options.ScreenshotPath != null)
+            options.Error = "--screenshot needs the window; it cannot be combined with --headless";
+        return options;
+    }
+
+    private void Flag(string? inlineValue, string name, Action set)
+    {
+        if (inlineValue != null) Error = $"{name} takes no value";
+        else set();
+    }
+
+    private string? Value(IReadOnlyList<string> args, ref int i, string name, string? inlineValue)
+    {
+        if (inlineValue != null) return inlineValue;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            Error = $"{name} needs a value";
+            return null;
+        }
+        return args[++i];
+    }
+
+    private int? Number(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, int min)
+    {
+        string? text = Value(args, ref i, name, inlineValue);
+        if (text == null) return null;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min)
+        {
+            Error = min > int.MinValue
+                ? $"{name} needs a whole number of at least {min}, not \"{text}\""
+                : $"{name} needs a whole number, not \"{text}\"";
+            return null;
+        }
+        return value;
+    }
+
+    private string? Text(IReadOnlyList<string> args, ref int i, string name, string? inlineValue)
+    {
+        string? text = Value(args, ref i, name, inlineValue);
+        if (text != null && text.Trim().Length == 0)
+        {
+            Error = $"{name} needs a path";
+            return null;
+        }
+        return text;
+    }
+}

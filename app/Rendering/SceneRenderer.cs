@@ -1,0 +1,346 @@
+using System.Numerics;
+using GearRun.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace GearRun.App;
+
+/// <summary>
+/// Draws the 3D part of a frame's draw list through its main camera: meshes grouped by mesh and material and drawn
+/// instanced (one call per group, not per mesh: under software rendering that is the difference between 40 and
+/// 170 frames a second), lit by the sun and ambient light, fogged toward the sky; then blob shadows under the
+/// shadow casters and the particles, both soft discs. What fog hides completely is not drawn.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const long TransparentBit = 1L << 62;
+    private const long DepthBits = 0xFFFF;
+
+    /// <summary>Distances are ordered in 65,536 steps over this range; what lies beyond shares the last step.</summary>
+    private const float DepthRange = 400f;
+
+    /// <summary>Wider than this and a caster is scenery (a floor tile, a wall): a blob under it would only darken the track.</summary>
+    private const float MaxBlobHalfWidth = 3f;
+
+    private readonly MeshCache _meshes = new();
+    private readonly Dictionary<MaterialAsset, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Shader _lit;
+    private readonly Shader _disc;
+    private readonly Material _litMaterial;
+    private readonly Material _discMaterial;
+    private readonly Mesh _quad;
+    private readonly int _litViewProjection, _litSun, _litSunColour, _litAmbient, _litEmission, _litCamera, _litFogColour, _litFogRange;
+    private readonly int _discViewProjection, _discCamera, _discFogColour, _discFogRange, _discSoftness;
+
+    private long[] _keys = new long[256];
+    private int[] _order = new int[256];
+    private GpuMesh?[] _gpu = new GpuMesh?[256];
+    private Vector3[] _boxMin = new Vector3[256];
+    private Vector3[] _boxMax = new Vector3[256];
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _drawCount;
+
+    public SceneRenderer()
+    {
+        _lit = LoadInstanced(Shaders.LitVertex, Shaders.LitFragment);
+        _disc = LoadInstanced(Shaders.DiscVertex, Shaders.DiscFragment);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _discMaterial = Raylib.LoadMaterialDefault();
+        _discMaterial.Shader = _disc;
+        _quad = MeshCache.UploadQuad();
+
+        _litViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
+        _litSun = Raylib.GetShaderLocation(_lit, "sunDirection");
+        _litSunColour = Raylib.GetShaderLocation(_lit, "sunColor");
+        _litAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _litEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _litCamera = Raylib.GetShaderLocation(_lit, "cameraPosition");
+        _litFogColour = Raylib.GetShaderLocation(_lit, "fogColor");
+        _litFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _discViewProjection = Raylib.GetShaderLocation(_disc, "viewProjection");
+        _discCamera = Raylib.GetShaderLocation(_disc, "cameraPosition");
+        _discFogColour = Raylib.GetShaderLocation(_disc, "fogColor");
+        _discFogRange = Raylib.GetShaderLocation(_disc, "fogRange");
+        _discSoftness = Raylib.GetShaderLocation(_disc, "softness");
+    }
+
+    /// <summary>Draw calls of the last frame, for the debug overlay and the benchmarks.</summary>
+    public int Batches { get; private set; }
+
+    public int MeshesDrawn { get; private set; }
+
+    public int Shadows { get; private set; }
+
+    public int MeshesUploaded => _meshes.Count;
+
+    /// <summary>The main camera's view-projection of the last frame; the debug overlay draws through it.</summary>
+    public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>The world box of a draw of the last frame; false for one that fog hid or that is past the list.</summary>
+    public bool TryGetBox(int drawIndex, out Vector3 min, out Vector3 max)
+    {
+        bool drawn = drawIndex < _drawCount && _gpu[drawIndex] != null;
+        min = drawn ? _boxMin[drawIndex] : default;
+        max = drawn ? _boxMax[drawIndex] : default;
+        return drawn;
+    }
+
+    public bool WasDrawn(int drawIndex) => drawIndex < _drawCount && _gpu[drawIndex] != null;
+
+    public static bool IsUsable(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    private static Shader LoadInstanced(string vertex, string fragment)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!IsUsable(shader)) throw new InvalidOperationException("The GPU did not accept the game's shaders (GLSL 330 is needed).");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
+
+    /// <summary>Draws into the current target, whose size is the game's screen. Clears it to the sky first.</summary>
+    public void Draw(DrawList list, int targetWidth, int targetHeight)
+    {
+        LightingSettings light = list.Lighting;
+        Raylib.ClearBackground(MeshCache.ToColor(light.Sky));
+        Batches = 0;
+        MeshesDrawn = 0;
+        Shadows = 0;
+        _drawCount = 0;
+        if (list.Cameras.Length == 0) return;
+
+        ref readonly CameraView camera = ref list.Cameras[0];
+        Matrix4x4 viewProjection = ViewMath.ViewProjection(camera);
+        ViewProjection = viewProjection;
+        SetFrameUniforms(camera, light, viewProjection);
+
+        Rlgl.DrawRenderBatchActive();
+        ScreenRect r = camera.PixelRect;
+        Rlgl.Viewport((int)r.X, targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        int count = Sort(list.Meshes, camera.Position, light);
+        DrawBatches(list.Meshes, count);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawShadows(list.Meshes, count);
+        DrawParticles(list.Particles, camera);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private void SetFrameUniforms(in CameraView camera, in LightingSettings light, in Matrix4x4 viewProjection)
+    {
+        Matrix4x4 vp = Matrix4x4.Transpose(viewProjection);
+        Vector3 fogColour = Rgb(light.FogEnabled ? light.FogColour : light.Sky);
+        Vector2 fogRange = light.FogEnabled ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero;
+        Vector3 sun = light.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
+
+        Raylib.SetShaderValueMatrix(_lit, _litViewProjection, vp);
+        Raylib.SetShaderValue(_lit, _litSun, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litSunColour, Rgb(light.SunColour) * light.SunIntensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litCamera, camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litFogColour, fogColour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueMatrix(_disc, _discViewProjection, vp);
+        Raylib.SetShaderValue(_disc, _discCamera, camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_disc, _discFogColour, fogColour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_disc, _discFogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Culls what fog hides, then sorts the rest into batches: opaque first, then see-through.</summary>
+    private int Sort(ReadOnlySpan<MeshDraw> draws, Vector3 eye, in LightingSettings light)
+    {
+        Grow(draws.Length);
+        _drawCount = draws.Length;
+        float hideBeyond = light.FogEnabled && light.FogEnd > light.FogStart ? light.FogEnd : float.PositiveInfinity;
+        int n = 0;
+        for (int i = 0; i < draws.Length; i++)
+        {
+            ref readonly MeshDraw d = ref draws[i];
+            GpuMesh gpu = _meshes.Get(d.Mesh);
+            _gpu[i] = gpu;
+            WorldBox(gpu, d.World, out _boxMin[i], out _boxMax[i]);
+            Vector3 centre = (_boxMin[i] + _boxMax[i]) * 0.5f;
+            float radius = (_boxMax[i] - centre).Length();
+            if (Vector3.Distance(centre, eye) - radius > hideBeyond)
+            {
+                _gpu[i] = null;
+                continue;
+            }
+            if (!_materialIds.TryGetValue(d.Material, out int materialId))
+            {
+                materialId = _materialIds.Count;
+                _materialIds.Add(d.Material, materialId);
+            }
+            // Within a batch, near before far: the rasteriser then skips the hidden pixels of what comes later.
+            // See-through batches go far to near instead, so they blend over what is behind them.
+            bool transparent = d.Colour.A < 0.999f;
+            int depth = (int)(MathX.Clamp01(Vector3.Distance(centre, eye) / DepthRange) * 65535f);
+            if (transparent) depth = 65535 - depth;
+            long key = ((long)gpu.Id << 40) | ((long)(materialId & 0xFFFFFF) << 16) | (uint)depth;
+            if (transparent) key |= TransparentBit;
+            _keys[n] = key;
+            _order[n] = i;
+            n++;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        return n;
+    }
+
+    private void DrawBatches(ReadOnlySpan<MeshDraw> draws, int count)
+    {
+        bool depthWrites = true;
+        int start = 0;
+        while (start < count)
+        {
+            long key = _keys[start] & ~DepthBits;
+            int end = start;
+            while (end < count && (_keys[end] & ~DepthBits) == key)
+            {
+                ref readonly MeshDraw d = ref draws[_order[end]];
+                _instances[end - start] = Pack(d.World, d.Colour);
+                end++;
+            }
+            ref readonly MeshDraw first = ref draws[_order[start]];
+            if ((key & TransparentBit) != 0 && depthWrites)
+            {
+                // See-through surfaces must not hide what lies behind them.
+                Rlgl.DisableDepthMask();
+                depthWrites = false;
+            }
+            Raylib.SetShaderValue(_lit, _litEmission, Rgb(first.Emission), ShaderUniformDataType.Vec3);
+            DrawInstanced(_gpu[_order[start]]!.Mesh, _litMaterial, end - start);
+            MeshesDrawn += end - start;
+            start = end;
+        }
+        if (!depthWrites) Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// A soft dark disc on whatever lies under each small caster: the highest drawn surface below its feet. Over a
+    /// gap there is nothing below, so no blob; it fades as the caster rises.
+    /// </summary>
+    private void DrawShadows(ReadOnlySpan<MeshDraw> draws, int count)
+    {
+        int n = 0;
+        for (int s = 0; s < count; s++)
+        {
+            int i = _order[s];
+            if (!draws[i].CastsShadows) continue;
+            Vector3 min = _boxMin[i], max = _boxMax[i];
+            float halfWidth = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
+            if (halfWidth > MaxBlobHalfWidth || halfWidth <= 0f) continue;
+            float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f;
+            float feet = min.Y;
+            float ground = float.NegativeInfinity;
+            for (int t = 0; t < count; t++)
+            {
+                int j = _order[t];
+                if (j == i) continue;
+                Vector3 gMin = _boxMin[j], gMax = _boxMax[j];
+                if (cx < gMin.X || cx > gMax.X || cz < gMin.Z || cz > gMax.Z) continue;
+                if (gMax.Y > feet + 0.05f || gMax.Y <= ground) continue;
+                ground = gMax.Y;
+            }
+            if (float.IsNegativeInfinity(ground)) continue;
+            float height = feet - ground;
+            float strength = 0.45f * MathX.Clamp01(1f - height / 4f);
+            if (strength <= 0.01f) continue;
+            float size = halfWidth * 2.6f * (1f + height * 0.15f);
+            var m = new Matrix4x4(
+                size, 0f, 0f, 0f,
+                0f, 1f, 0f, 0f,
+                0f, 0f, size, 0f,
+                cx, ground + 0.02f, cz, 1f);
+            if (n == _instances.Length) break;
+            _instances[n++] = Pack(m, new Colour(0f, 0f, 0f, strength));
+        }
+        Shadows = n;
+        if (n == 0) return;
+        Raylib.SetShaderValue(_disc, _discSoftness, 0.7f, ShaderUniformDataType.Float);
+        DrawInstanced(_quad, _discMaterial, n);
+    }
+
+    private void DrawParticles(ReadOnlySpan<ParticleDraw> particles, in CameraView camera)
+    {
+        if (particles.Length == 0) return;
+        if (_instances.Length < particles.Length) _instances = new Matrix4x4[particles.Length * 2];
+        Vector3 right = Vector3.Transform(Vector3.UnitX, camera.Rotation);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, camera.Rotation);
+        Vector3 back = -Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly ParticleDraw p = ref particles[i];
+            float s = p.Size;
+            // The quad lies in its x-z plane: x goes along the camera's right, z along its up, y back toward it.
+            var m = new Matrix4x4(
+                right.X * s, right.Y * s, right.Z * s, 0f,
+                back.X, back.Y, back.Z, 0f,
+                up.X * s, up.Y * s, up.Z * s, 0f,
+                p.Position.X, p.Position.Y, p.Position.Z, 1f);
+            _instances[i] = Pack(m, p.Colour);
+        }
+        Raylib.SetShaderValue(_disc, _discSoftness, 0.35f, ShaderUniformDataType.Float);
+        DrawInstanced(_quad, _discMaterial, particles.Length);
+    }
+
+    private void DrawInstanced(Mesh mesh, Material material, int count)
+    {
+        fixed (Matrix4x4* transforms = _instances)
+        {
+            Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+        }
+        Batches++;
+    }
+
+    /// <summary>To the GPU's column layout, with the colour in the row a pose leaves free.</summary>
+    private static Matrix4x4 Pack(in Matrix4x4 world, Colour colour)
+    {
+        Matrix4x4 m = world;
+        m.M14 = colour.R;
+        m.M24 = colour.G;
+        m.M34 = colour.B;
+        m.M44 = colour.A;
+        return Matrix4x4.Transpose(m);
+    }
+
+    private static void WorldBox(GpuMesh mesh, in Matrix4x4 world, out Vector3 min, out Vector3 max)
+    {
+        Vector3 centre = Vector3.Transform((mesh.LocalMin + mesh.LocalMax) * 0.5f, world);
+        Vector3 e = (mesh.LocalMax - mesh.LocalMin) * 0.5f;
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        min = centre - extent;
+        max = centre + extent;
+    }
+
+    private void Grow(int count)
+    {
+        if (_keys.Length >= count) return;
+        int size = Math.Max(count, _keys.Length * 2);
+        _keys = new long[size];
+        _order = new int[size];
+        _gpu = new GpuMesh?[size];
+        _boxMin = new Vector3[size];
+        _boxMax = new Vector3[size];
+        _instances = new Matrix4x4[size];
+    }
+
+    private static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadMesh(_quad);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_disc);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using GearRun.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace GearRun.App;
+
+/// <summary>
+/// Draws the widgets of a frame's draw list in order, world canvases first, then the screen: images (plain,
+/// with a picture, cut by a fill, or a radial sector of one) and labels whose runs carry their own colours and
+/// sizes, laid out one after another on a line and aligned in the widget's rect, turned with it.
+/// </summary>
+internal sealed unsafe class UiPainter : IDisposable
+{
+    private const int FontBaseSize = 64;
+    private const int RadialSteps = 64;
+
+    private readonly TextCache _text = new();
+    private readonly Dictionary<SpriteAsset, Texture2D> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly string? _contentRoot;
+    private readonly bool _ownsFont;
+    private Segment[] _segments = new Segment[64];
+    private Vector2[] _lines = new Vector2[16];
+
+    private struct Segment
+    {
+        public int Run;
+        public int Part;
+        public int Line;
+        public float X;
+        public float Width;
+        public float Size;
+    }
+
+    public UiPainter(string? fontPath, string? contentRoot)
+    {
+        _contentRoot = contentRoot;
+        Font = Raylib.GetFontDefault();
+        if (fontPath != null)
+        {
+            int[] codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            Font font = Raylib.LoadFontEx(fontPath, FontBaseSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Font = font;
+                FontPath = fontPath;
+                _ownsFont = true;
+            }
+        }
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The TrueType file in use; null when the built-in font is.</summary>
+    public string? FontPath { get; }
+
+    public void Draw(DrawList list)
+    {
+        Rlgl.DisableBackfaceCulling();
+        ReadOnlySpan<UiDraw> items = list.Ui;
+        ReadOnlySpan<TextRun> runs = list.TextRuns;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly UiDraw item = ref items[i];
+            if (item.Colour.A <= 0f) continue;
+            if (item.Kind == UiDrawKind.Text) DrawText(item, runs);
+            else if (item.Fill == FillMode.Radial && item.FillAmount < 1f) DrawRadial(item);
+            else DrawQuad(item);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private uint TextureOf(SpriteAsset? sprite)
+    {
+        if (sprite == null) return Rlgl.GetTextureIdDefault();
+        if (!_sprites.TryGetValue(sprite, out Texture2D texture))
+        {
+            string path = _contentRoot != null ? Path.Combine(_contentRoot, sprite.Path) : sprite.Path;
+            // A missing picture shows as a plain quad in its colour, which is easy to spot and never fatal.
+            texture = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+            if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            _sprites.Add(sprite, texture);
+        }
+        return texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
+    }
+
+    private void DrawQuad(in UiDraw item)
+    {
+        Color c = MeshCache.ToColor(item.Colour);
+        Vector4 uv = item.Uv;
+        Rlgl.SetTexture(TextureOf(item.Sprite));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(item.TopLeft.X, item.TopLeft.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W);
+        Rlgl.Vertex2f(item.BottomLeft.X, item.BottomLeft.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
+        Rlgl.Vertex2f(item.BottomRight.X, item.BottomRight.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
+        Rlgl.Vertex2f(item.TopRight.X, item.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A fan from the centre, clockwise from straight up, out to the rect's edge.</summary>
+    private void DrawRadial(in UiDraw item)
+    {
+        float amount = MathX.Clamp01(item.FillAmount);
+        if (amount <= 0f) return;
+        Color c = MeshCache.ToColor(item.Colour);
+        int steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * amount));
+        Rlgl.SetTexture(TextureOf(item.Sprite));
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vector2 previous = EdgePoint(0f);
+        for (int s = 1; s <= steps; s++)
+        {
+            Vector2 next = EdgePoint(MathF.Min(s / (float)RadialSteps, amount) * MathF.Tau);
+            Corner(item, new Vector2(0.5f, 0.5f));
+            Corner(item, previous);
+            Corner(item, next);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where the ray from the centre at an angle (clockwise from up) leaves the unit square, v down.</summary>
+    internal static Vector2 EdgePoint(float angle)
+    {
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float reach = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new Vector2(0.5f, 0.5f) + d * reach;
+    }
+
+    private static void Corner(in UiDraw item, Vector2 p)
+    {
+        Vector4 uv = item.Uv;
+        Rlgl.TexCoord2f(uv.X + (uv.Z - uv.X) * p.X, uv.Y + (uv.W - uv.Y) * p.Y);
+        Vector2 top = Vector2.Lerp(item.TopLeft, item.TopRight, p.X);
+        Vector2 bottom = Vector2.Lerp(item.BottomLeft, item.BottomRight, p.X);
+        Vector2 at = Vector2.Lerp(top, bottom, p.Y);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    private void DrawText(in UiDraw item, ReadOnlySpan<TextRun> runs)
+    {
+        Vector2 across = item.TopRight - item.TopLeft, down = item.BottomLeft - item.TopLeft;
+        float width = across.Length(), height = down.Length();
+        if (width <= 0f || height <= 0f) return;
+        Vector2 ux = across / width, uy = down / height;
+        float angle = MathF.Atan2(ux.Y, ux.X) * MathX.Rad2Deg;
+
+        // First pass: measure the segments and the lines they make.
+        int segments = 0, lineCount = 1;
+        _lines[0] = Vector2.Zero;
+        for (int r = 0; r < item.RunCount; r++)
+        {
+            ref readonly TextRun run = ref runs[item.FirstRun + r];
+            if (string.IsNullOrEmpty(run.Text) || run.Size <= 0f) continue;
+            byte[][] parts = _text.Lines(run.Text);
+            for (int p = 0; p < parts.Length; p++)
+            {
+                if (p > 0)
+                {
+                    if (lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+                    _lines[lineCount++] = new Vector2(0f, run.Size);
+                }
+                Vector2 size = Measure(parts[p], run.Size);
+                if (segments == _segments.Length) Array.Resize(ref _segments, _segments.Length * 2);
+                ref Segment seg = ref _segments[segments++];
+                seg.Run = r;
+                seg.Part = p;
+                seg.Line = lineCount - 1;
+                ref Vector2 line = ref _lines[lineCount - 1];
+                seg.X = line.X;
+                seg.Width = size.X;
+                seg.Size = run.Size;
+                line.X += size.X;
+                line.Y = MathF.Max(line.Y, run.Size);
+            }
+        }
+        float block = 0f;
+        for (int l = 0; l < lineCount; l++) block += _lines[l].Y;
+
+        int column = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
+        float top = row == 0 ? 0f : row == 1 ? (height - block) * 0.5f : height - block;
+
+        // Second pass: draw each segment on its line, bottoms of mixed sizes lined up.
+        float lineTop = top;
+        int current = 0;
+        for (int s = 0; s < segments; s++)
+        {
+            ref Segment seg = ref _segments[s];
+            while (current < seg.Line) lineTop += _lines[current++].Y;
+            Vector2 line = _lines[seg.Line];
+            float left = column == 0 ? 0f : column == 1 ? (width - line.X) * 0.5f : width - line.X;
+            Vector2 at = item.TopLeft + ux * (left + seg.X) + uy * (lineTop + line.Y - seg.Size);
+            ref readonly TextRun run = ref runs[item.FirstRun + seg.Run];
+            byte[] bytes = _text.Lines(run.Text)[seg.Part];
+            Color colour = MeshCache.ToColor(run.Colour);
+            DrawBytes(bytes, at, angle, seg.Size, colour);
+            if (run.Bold) DrawBytes(bytes, at + ux * MathF.Max(1f, seg.Size * 0.035f), angle, seg.Size, colour);
+        }
+    }
+
+    private Vector2 Measure(byte[] text, float size)
+    {
+        fixed (byte* p = text) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    private void DrawBytes(byte[] text, Vector2 at, float angle, float size, Color colour)
+    {
+        fixed (byte* p = text) Raylib.DrawTextPro(Font, (sbyte*)p, at, Vector2.Zero, angle, size, Spacing(size), colour);
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    public void Dispose()
+    {
+        foreach (Texture2D t in _sprites.Values)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+        if (_ownsFont) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,72 @@
+using GearRun.Engine;
+
+namespace GearRun.App;
+
+/// <summary>
+/// Tells characters' animators when the window starts or stops showing them, from what was really drawn (the
+/// camera's culling and the fog's). An animator counts as seen while any renderer under it was drawn this frame.
+/// Animators start out visible, so one never drawn at all keeps animating: the safe side.
+/// </summary>
+internal sealed class VisibilityReporter
+{
+    private readonly Dictionary<Renderer, BoneAnimator?> _owners = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BoneAnimator, int> _lastSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BoneAnimator> _shown = new();
+    private readonly HashSet<BoneAnimator> _hidden = new(ReferenceEqualityComparer.Instance);
+    private Scene? _scene;
+    private int _frame;
+
+    public int Reports { get; private set; }
+
+    /// <param name="wasDrawn">Whether the draw at an index of the list was really drawn (fog hides some).</param>
+    public void Report(World world, DrawList list, Func<int, bool> wasDrawn)
+    {
+        if (!ReferenceEquals(_scene, world.Scenes.ActiveScene))
+        {
+            // A new scene: nothing of the old one is worth remembering.
+            _scene = world.Scenes.ActiveScene;
+            _owners.Clear();
+            _lastSeen.Clear();
+            _shown.Clear();
+            _hidden.Clear();
+        }
+        _frame++;
+        ReadOnlySpan<MeshDraw> meshes = list.Meshes;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            if (!wasDrawn(i)) continue;
+            Renderer renderer = meshes[i].Renderer;
+            if (!_owners.TryGetValue(renderer, out BoneAnimator? owner))
+            {
+                owner = renderer.SceneObject.GetComponentInParent<BoneAnimator>();
+                _owners.Add(renderer, owner);
+            }
+            if (owner == null || owner.IsDestroyed) continue;
+            if (_lastSeen.TryGetValue(owner, out int seen) && seen == _frame) continue;
+            bool known = _lastSeen.ContainsKey(owner);
+            _lastSeen[owner] = _frame;
+            if (_hidden.Remove(owner)) Tell(owner, true);
+            if (!known || !_shown.Contains(owner)) _shown.Add(owner);
+        }
+        for (int i = _shown.Count - 1; i >= 0; i--)
+        {
+            BoneAnimator animator = _shown[i];
+            if (animator.IsDestroyed)
+            {
+                _shown.RemoveAt(i);
+                _lastSeen.Remove(animator);
+                continue;
+            }
+            if (_lastSeen[animator] == _frame) continue;
+            _shown.RemoveAt(i);
+            _hidden.Add(animator);
+            Tell(animator, false);
+        }
+    }
+
+    private void Tell(BoneAnimator animator, bool visible)
+    {
+        Reports++;
+        Visibility.Report(animator.SceneObject, visible);
+    }
+}

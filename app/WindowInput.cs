@@ -1,0 +1,41 @@
+using System.Numerics;
+using GearRun.Engine;
+using Raylib_cs;
+
+namespace GearRun.App;
+
+/// <summary>
+/// The window's mouse, touch points and keys as the engine's input, in the game's pixels: window coordinates go
+/// through the letterbox, so the game's top-left corner is (0, 0) whatever the window's shape.
+/// </summary>
+internal sealed class WindowInput : IInputSource
+{
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit(540, 960);
+
+    public void Sample(InputSnapshot snapshot)
+    {
+        Letterbox box = Letterbox;
+        snapshot.ScreenWidth = box.Width;
+        snapshot.ScreenHeight = box.Height;
+        snapshot.PointerPosition = box.ToGame(Raylib.GetMousePosition());
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        bool middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        snapshot.SetPointer(0, left);
+        snapshot.SetPointer(1, right);
+        snapshot.SetPointer(2, middle);
+
+        // On a desktop the window reports the held mouse as a touch point too; only a real screen's fingers count.
+        if (!left && !right && !middle)
+        {
+            int touches = Raylib.GetTouchPointCount();
+            for (int i = 0; i < touches; i++)
+                snapshot.AddFinger(Raylib.GetTouchPointId(i), box.ToGame(Raylib.GetTouchPosition(i)));
+        }
+
+        (Key Key, KeyboardKey Device)[] keys = KeyMap.Pairs;
+        for (int i = 0; i < keys.Length; i++) snapshot.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Device));
+    }
+
+    public static Vector2 GameToWindow(Letterbox box, Vector2 game) => new(game.X + box.X, game.Y + box.Y);
+}

@@ -12,7 +12,8 @@ public sealed class BreadcrumbInputTask : IAIInputTask
 {
     [Setting] internal float pathWidth = 1f;
     [Setting] internal float pointLookupDistance = 5f;
-    [Setting] internal LayerSet interestPointMask;
+    // A plain bit mask (bit n = layer n) so content files can set it.
+    [Setting] internal int interestPointMask;
     [Setting] internal Color pathWidthColor = Color.White;
     [Setting] internal Color distanceColor = new(1f, 0f, 0f);
     [Setting] internal float pathWidthDebugAheadOffset = 0.2f;

@@ -37,7 +37,7 @@ public sealed class CrumbField : IDisposable
             foreach (Vector3 at in blockers ?? []) Blockers.Add(Ball(s, "Blocker", at));
 
             var actor = new SceneObject("Actor", s);
-            Input = new BreadcrumbInputTask { interestPointMask = LayerSet.Only(CrumbLayer), pointLookupDistance = 20f };
+            Input = new BreadcrumbInputTask { interestPointMask = 1 << CrumbLayer, pointLookupDistance = 20f };
             Output = new BreadcrumbOutputTask();
             Ai = actor.AddComponent<BreadCrumbAI>();
             Ai.description = new AIDescription { inputTasks = [Input], outputTasks = [Output] };

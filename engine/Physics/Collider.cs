@@ -16,13 +16,13 @@ public abstract class Collider : Behaviour
 
     // Bookkeeping of the physics world; see PhysicsWorld.
     internal PhysicsWorld? Physics;
+    internal Transform? Pose;
     internal int Id;
     internal int Index = -1;
     internal ColliderShape WorldShape;
     internal Matrix4x4 PoseSeen;
     internal bool ShapeDirty = true;
     internal Transform? ParentSeen;
-    internal int Stamp;
     internal int PairCount;
     internal Aabb FatBounds;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;

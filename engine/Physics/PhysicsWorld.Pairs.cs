@@ -37,8 +37,7 @@ public sealed partial class PhysicsWorld
             c.FatBounds = fat;
 
             _found.Clear();
-            int stamp = ++_stamp;
-            if (!grid.Query(fat, stamp, _found)) ScanStatics(fat, _found);
+            if (!grid.Query(fat, _found)) ScanStatics(fat, _found);
             for (int k = 0; k < _found.Count; k++)
                 if (ShouldPair(c, _found[k])) AddCandidate(c, _found[k]);
 
@@ -73,9 +72,7 @@ public sealed partial class PhysicsWorld
                     Collider b = _attached[_cellEntries[q].Collider];
                     if (!a.FatBounds.Overlaps(b.FatBounds)) continue;
                     // A pair shares several cells; only the one holding the low corner of the overlap reports it.
-                    grid.Cells(new Aabb(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min), Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)),
-                        out int cx, out int cy, out int cz, out _, out _, out _);
-                    if (StaticGrid.Key(cx, cy, cz) != cell) continue;
+                    if (grid.CornerCell(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)) != cell) continue;
                     if (ShouldPair(a, b)) AddCandidate(a, b);
                 }
             }
@@ -92,7 +89,7 @@ public sealed partial class PhysicsWorld
                 if (ShouldPair(big, other)) AddCandidate(big, other);
             }
         }
-        Array.Sort(_candidates, 0, _candidateCount);
+
     }
 
     private void ScanStatics(in Aabb box, List<Collider> into)

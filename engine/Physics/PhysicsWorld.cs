@@ -16,7 +16,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _rehome = new();
     private StaticGrid? _grid;
     private int _nextId;
-    private int _stamp;
     private int _stepCount;
     private Aabb _staticBounds;
     private bool _hasStaticBounds;
@@ -48,6 +47,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.Physics == this) return;
         c.Physics = this;
+        c.Pose = c.Transform;
         if (c.Id == 0) c.Id = ++_nextId;
         c.Index = -1;
         c.AttachedBody = null;
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Rebuilds a collider's world shape when its transform or settings changed; refiles a static one.</summary>
     private void Refresh(Collider c)
     {
-        Transform t = c.Transform;
+        Transform t = c.Pose!;
         if (t.Parent != c.ParentSeen)
         {
             c.ParentSeen = t.Parent;

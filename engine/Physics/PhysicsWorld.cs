@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _stepCount;
     private Aabb _staticBounds;
     private bool _hasStaticBounds;
+    private bool _staticsChanged = true;
 
     public PhysicsSettings Settings { get; set; } = new();
 
@@ -143,6 +144,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         moved.Index = c.Index;
         list.RemoveAt(last);
         c.Index = -1;
+        if (!c.OnBodyList) _staticsChanged = true;
         _grid?.Remove(c);
         if (c.AttachedBody is { } body)
         {
@@ -174,6 +176,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.ShapeDirty = false;
         c.WorldShape = c.BuildShape(t);
         if (c.AttachedBody != null) return;
+        _staticsChanged = true;
         Grid.Update(c);
         _staticBounds = _hasStaticBounds ? _staticBounds.Union(c.WorldShape.Bounds) : c.WorldShape.Bounds;
         _hasStaticBounds = true;

@@ -7,8 +7,9 @@ namespace GearRun.Bench.Physics;
 
 /// <summary>
 /// 2,000 static and 300 dynamic colliders (Scale 1), and ten times that over ten times the ground (Scale 10), stepped
-/// 600 times from the same drop: the bodies fall onto a field of floor tiles and obstacles, land and pile up. Sleeping
-/// is off, so every body is simulated every step. Each invocation puts the bodies back and replays the 600 steps;
+/// 600 times from the same drop: the bodies fall onto a field of floor tiles and obstacles, land and pile up. With
+/// Sleep off every body is simulated every step (the worst case); with it on, settled bodies rest as they would in
+/// the game. Each invocation puts the bodies back and replays the 600 steps;
 /// the buffers were grown by a first run in the set-up, so the figure for bytes is the steady state.
 /// </summary>
 [MemoryDiagnoser]
@@ -25,13 +26,16 @@ public class PhysicsStepBenchmarks
     [Params(1, 10)]
     public int Scale { get; set; }
 
+    [Params(false, true)]
+    public bool Sleep { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(delta: 0.02f);
         _host.Load("Field", Build);
         _physics = _host.World.GetSystem<PhysicsWorld>();
-        _physics.Settings.SleepTime = float.PositiveInfinity;
+        if (!Sleep) _physics.Settings.SleepTime = float.PositiveInfinity;
         Replay();
     }
 

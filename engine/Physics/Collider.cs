@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal bool InGrid;
     internal bool InLargeList;
     internal bool OnBodyList;
+    internal int ChangedStep;
 
     public Vector3 Center
     {
@@ -79,6 +80,7 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged()
     {
         ShapeDirty = true;
+        Physics?.MarkShapeChanged(this);
         AttachedBody?.MarkMassDirty();
     }
 

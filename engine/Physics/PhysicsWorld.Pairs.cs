@@ -141,7 +141,15 @@ public sealed partial class PhysicsWorld
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair old = ref _prevPairs[j];
-            if (old.Dead || !StaysPut(old.A) || !StaysPut(old.B)) continue;
+            if (old.Dead) continue;
+            if (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount)
+            {
+                // A static that moved takes what rested on it along into the simulation again.
+                old.A.AttachedBody?.WakeUp();
+                old.B.AttachedBody?.WakeUp();
+                continue;
+            }
+            if (!StaysPut(old.A) || !StaysPut(old.B)) continue;
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairIndex.Add(old.Key, _pairCount);
             _pairs[_pairCount++] = old;

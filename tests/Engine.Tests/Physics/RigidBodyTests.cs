@@ -228,6 +228,10 @@ public class RigidBodyTests
         host.Step(100);
         Assert.True(resting.IsSleeping, "a settled stack sleeps");
         Assert.True(dropped.GetComponent<RigidBody>()!.IsSleeping);
+        floor.Transform.Position += new Vector3(0f, -1f, 0f); // static colliders follow their transforms
+        host.Step(60);
+        Assert.InRange(resting.Position.Y, -0.52f, -0.48f);
+        host.Step(100);
         floor.Enabled = false;
         Assert.False(resting.IsSleeping);
         host.Step(30);

@@ -16,19 +16,20 @@ public abstract class Collider : Behaviour
 
     // Bookkeeping of the physics world; see PhysicsWorld.
     internal PhysicsWorld? Physics;
+    internal Transform? Pose;
     internal int Id;
     internal int Index = -1;
     internal ColliderShape WorldShape;
     internal Matrix4x4 PoseSeen;
     internal bool ShapeDirty = true;
     internal Transform? ParentSeen;
-    internal int Stamp;
     internal int PairCount;
     internal Aabb FatBounds;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InGrid;
     internal bool InLargeList;
     internal bool OnBodyList;
+    internal int ChangedStep;
 
     public Vector3 Center
     {
@@ -79,6 +80,7 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged()
     {
         ShapeDirty = true;
+        Physics?.MarkShapeChanged(this);
         AttachedBody?.MarkMassDirty();
     }
 

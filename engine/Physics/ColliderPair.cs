@@ -19,19 +19,11 @@ internal struct ColliderPair
     /// <summary>One collider went away after this pair was found; nothing more is said about it.</summary>
     public bool Dead;
 
-    public bool Solve;
     public Manifold Manifold;
     public Vector3 VelocityA;
     public Vector3 VelocityB;
     public float Friction;
     public float Bounce;
-    public int BodyA;
-    public int BodyB;
-    public int FirstPoint;
-    public Vector3 Tangent1;
-    public Vector3 Tangent2;
-    public float RollingLever;
-    public Vector3 RollingImpulse;
 
     public static ulong MakeKey(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
 }

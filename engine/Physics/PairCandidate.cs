@@ -1,11 +1,9 @@
 namespace GearRun.Engine;
 
-/// <summary>A broadphase result; sorted by key so everything after the broadphase runs in the same order every time.</summary>
-internal struct PairCandidate : IComparable<PairCandidate>
+/// <summary>A broadphase result: two colliders whose bounds overlap, the one registered first as A.</summary>
+internal struct PairCandidate
 {
     public Collider A;
     public Collider B;
     public ulong Key;
-
-    public readonly int CompareTo(PairCandidate other) => Key.CompareTo(other.Key);
 }

@@ -7,8 +7,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Ends and leaves first (in the previous step's pair order), then begins, enters, persists and stays (in this
-    /// step's pair order); pairs are ordered by the colliders' registration, so the same scene says the same things
-    /// in the same order every run.
+    /// step's pair order). Pairs come in the order the broadphase finds them, which depends only on the order in
+    /// which colliders and bodies were enabled and moved, never on hashing or timing: the same scene says the same
+    /// things in the same order every run.
     /// </summary>
     private void SendMessages()
     {

@@ -36,11 +36,14 @@ public sealed partial class PhysicsWorld
                 fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
             c.FatBounds = fat;
 
-            _found.Clear();
-            int stamp = ++_stamp;
-            if (!grid.Query(fat, stamp, _found)) ScanStatics(fat, _found);
-            for (int k = 0; k < _found.Count; k++)
-                if (ShouldPair(c, _found[k])) AddCandidate(c, _found[k]);
+            // A sleeping body among unchanged statics keeps last step's pairs with them (see BuildPairs).
+            if (!IsResting(c))
+            {
+                _found.Clear();
+                if (!grid.Query(fat, _found)) ScanStatics(fat, _found);
+                for (int k = 0; k < _found.Count; k++)
+                    if (ShouldPair(c, _found[k])) AddCandidate(c, _found[k]);
+            }
 
             grid.Cells(fat, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
@@ -71,11 +74,9 @@ public sealed partial class PhysicsWorld
                 for (int q = p + 1; q < end; q++)
                 {
                     Collider b = _attached[_cellEntries[q].Collider];
-                    if (!a.FatBounds.Overlaps(b.FatBounds)) continue;
+                    if (!a.FatBounds.Overlaps(b.FatBounds) || (IsResting(a) && IsResting(b))) continue;
                     // A pair shares several cells; only the one holding the low corner of the overlap reports it.
-                    grid.Cells(new Aabb(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min), Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)),
-                        out int cx, out int cy, out int cz, out _, out _, out _);
-                    if (StaticGrid.Key(cx, cy, cz) != cell) continue;
+                    if (grid.CornerCell(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)) != cell) continue;
                     if (ShouldPair(a, b)) AddCandidate(a, b);
                 }
             }
@@ -92,8 +93,12 @@ public sealed partial class PhysicsWorld
                 if (ShouldPair(big, other)) AddCandidate(big, other);
             }
         }
-        Array.Sort(_candidates, 0, _candidateCount);
+
     }
+
+    private bool IsResting(Collider c) => !_staticsChanged && c.AttachedBody is { IsDynamic: true, Sleeping: true };
+
+    private bool StaysPut(Collider c) => c.Physics == this && (c.AttachedBody == null || IsResting(c));
 
     private void ScanStatics(in Aabb box, List<Collider> into)
     {
@@ -131,6 +136,27 @@ public sealed partial class PhysicsWorld
         _prevPairCount = _pairCount;
         _pairCount = 0;
         _pairIndex.Clear();
+
+        // Pairs between sleeping bodies and unchanged statics cannot have changed: carry them over as they were.
+        for (int j = 0; j < _prevPairCount; j++)
+        {
+            ref ColliderPair old = ref _prevPairs[j];
+            if (old.Dead) continue;
+            if (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount)
+            {
+                // A static that moved takes what rested on it along into the simulation again.
+                old.A.AttachedBody?.WakeUp();
+                old.B.AttachedBody?.WakeUp();
+                continue;
+            }
+            if (!StaysPut(old.A) || !StaysPut(old.B)) continue;
+            if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+            _pairIndex.Add(old.Key, _pairCount);
+            _pairs[_pairCount++] = old;
+            old.A.PairCount++;
+            old.B.PairCount++;
+        }
+        _staticsChanged = false;
 
         PhysicsSettings s = Settings;
         float offset = s.ContactOffset;
@@ -177,6 +203,13 @@ public sealed partial class PhysicsWorld
     private void WakeIfDisturbed(RigidBody? sleeper, RigidBody? other)
     {
         if (sleeper is not { Sleeping: true } || other == null || other.Sleeping) return;
+        // A dynamic body's velocity here already holds this step's gravity, so judge it by how it ended last step:
+        // a body that was still then (its sleep timer runs) does not wake what it rests on.
+        if (other.IsDynamic)
+        {
+            if (other.SleepTimer <= 0f) sleeper.WakeUp();
+            return;
+        }
         float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
         if (other.LinearVelocity.LengthSquared() > linear * linear || other.AngularVelocityRadians.LengthSquared() > angular * angular)
             sleeper.WakeUp();

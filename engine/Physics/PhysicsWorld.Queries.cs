@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
     private void Gather(in Aabb box)
     {
         _queryFound.Clear();
-        if (_grid == null || !_grid.Query(box, ++_stamp, _queryFound, MaxQueryCells))
+        if (_grid == null || !_grid.Query(box, _queryFound, MaxQueryCells))
             for (int i = 0; i < _statics.Count; i++)
                 if (_statics[i].WorldShape.Bounds.Overlaps(box)) _queryFound.Add(_statics[i]);
         for (int i = 0; i < _attached.Count; i++)

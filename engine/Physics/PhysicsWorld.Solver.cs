@@ -8,6 +8,8 @@ public sealed partial class PhysicsWorld
 
     private SolverBody[] _solverBodies = new SolverBody[64];
     private int _solverBodyCount;
+    private SolverContact[] _contacts = new SolverContact[64];
+    private int _contactCount;
     private SolverPoint[] _points = new SolverPoint[256];
     private int _pointCount;
 
@@ -22,78 +24,38 @@ public sealed partial class PhysicsWorld
         PhysicsSettings s = Settings;
         _solverBodyCount = 1;
         _solverBodies[0] = default;
+        _contactCount = 0;
         _pointCount = 0;
-        float inverseDt = 1f / dt;
+        Prepare(s, 1f / dt);
+        SolverContact[] contacts = _contacts;
+        SolverPoint[] points = _points;
+        SolverBody[] bodies = _solverBodies;
 
-        for (int i = 0; i < _pairCount; i++)
+        for (int i = 0; i < _contactCount; i++)
         {
-            ref ColliderPair p = ref _pairs[i];
-            if (p.Trigger || p.Manifold.Count == 0) continue;
-            RigidBody? ba = p.A.AttachedBody, bb = p.B.AttachedBody;
-            bool aMoves = ba is { IsDynamic: true, Sleeping: false };
-            bool bMoves = bb is { IsDynamic: true, Sleeping: false };
-            if (!aMoves && !bMoves) continue;
-            p.Solve = true;
-            p.BodyA = SolverIndex(ba);
-            p.BodyB = SolverIndex(bb);
-            Vector3 n = p.Manifold.Normal;
-            Tangents(n, out p.Tangent1, out p.Tangent2);
-            p.FirstPoint = _pointCount;
-            p.RollingImpulse = Vector3.Zero;
-            p.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(p.A), RoundRadius(p.B));
-            if (_pointCount + Manifold.MaxPoints > _points.Length) Array.Resize(ref _points, _points.Length * 2);
-
-            bool hasPrevious = _prevPairIndex.TryGetValue(p.Key, out int prevIndex) && !_prevPairs[prevIndex].Trigger;
-            ref SolverBody sa = ref _solverBodies[p.BodyA];
-            ref SolverBody sb = ref _solverBodies[p.BodyB];
-            for (int k = 0; k < p.Manifold.Count; k++)
+            ref SolverContact c = ref contacts[i];
+            ref SolverBody a = ref bodies[c.BodyA];
+            ref SolverBody b = ref bodies[c.BodyB];
+            for (int k = 0; k < c.Count; k++)
             {
-                ref ManifoldPoint mp = ref p.Manifold.Points[k];
-                var sp = new SolverPoint
-                {
-                    RA = ba != null ? mp.Point - ba.ComPosition : Vector3.Zero,
-                    RB = bb != null ? mp.Point - bb.ComPosition : Vector3.Zero,
-                };
-                Prepare(ref sp, n, p.Tangent1, p.Tangent2, aMoves ? ba : null, bMoves ? bb : null, sa.InverseMass, sb.InverseMass);
-                sp.ApproachSpeed = Vector3.Dot(n, sb.V - sa.V) + Vector3.Dot(sb.W, sp.CrossNB) - Vector3.Dot(sa.W, sp.CrossNA);
-                sp.Allowance = MathF.Max(mp.Separation, 0f) * inverseDt;
-                sp.Bias = MathF.Min(s.PositionCorrection * MathF.Max(-mp.Separation - s.PenetrationSlop, 0f) * inverseDt, s.MaxDepenetrationSpeed);
-                if (hasPrevious) WarmStart(ref sp, mp.Point, ref _prevPairs[prevIndex].Manifold);
-                _points[_pointCount++] = sp;
-            }
-        }
-
-        // Warm start.
-        for (int i = 0; i < _pairCount; i++)
-        {
-            ref ColliderPair p = ref _pairs[i];
-            if (!p.Solve) continue;
-            ref SolverBody a = ref _solverBodies[p.BodyA];
-            ref SolverBody b = ref _solverBodies[p.BodyB];
-            for (int k = 0; k < p.Manifold.Count; k++)
-            {
-                ref SolverPoint sp = ref _points[p.FirstPoint + k];
-                Vector3 impulse = p.Manifold.Normal * sp.Pn + p.Tangent1 * sp.Pt1 + p.Tangent2 * sp.Pt2;
-                a.V -= a.InverseMass * impulse;
-                a.W -= sp.AngNA * sp.Pn + sp.AngT1A * sp.Pt1 + sp.AngT2A * sp.Pt2;
-                b.V += b.InverseMass * impulse;
-                b.W += sp.AngNB * sp.Pn + sp.AngT1B * sp.Pt1 + sp.AngT2B * sp.Pt2;
+                ref SolverPoint sp = ref points[c.FirstPoint + k];
+                Vector3 impulse = c.Normal * sp.Pn + c.Tangent1 * sp.Pt1 + c.Tangent2 * sp.Pt2;
+                Apply(ref a, ref b, impulse, sp.AngNA * sp.Pn + sp.AngT1A * sp.Pt1 + sp.AngT2A * sp.Pt2, sp.AngNB * sp.Pn + sp.AngT1B * sp.Pt1 + sp.AngT2B * sp.Pt2);
             }
         }
 
         for (int iteration = 0; iteration < s.SolverIterations; iteration++)
         {
-            for (int i = 0; i < _pairCount; i++)
+            for (int i = 0; i < _contactCount; i++)
             {
-                ref ColliderPair p = ref _pairs[i];
-                if (!p.Solve) continue;
-                ref SolverBody a = ref _solverBodies[p.BodyA];
-                ref SolverBody b = ref _solverBodies[p.BodyB];
-                Vector3 n = p.Manifold.Normal, t1 = p.Tangent1, t2 = p.Tangent2;
-                for (int k = 0; k < p.Manifold.Count; k++)
+                ref SolverContact c = ref contacts[i];
+                ref SolverBody a = ref bodies[c.BodyA];
+                ref SolverBody b = ref bodies[c.BodyB];
+                Vector3 n = c.Normal, t1 = c.Tangent1, t2 = c.Tangent2;
+                for (int k = 0; k < c.Count; k++)
                 {
-                    ref SolverPoint sp = ref _points[p.FirstPoint + k];
-                    float limit = p.Friction * sp.Pn;
+                    ref SolverPoint sp = ref points[c.FirstPoint + k];
+                    float limit = c.Friction * sp.Pn;
 
                     float vt = Vector3.Dot(t1, b.V - a.V) + Vector3.Dot(b.W, sp.CrossT1B) - Vector3.Dot(a.W, sp.CrossT1A);
                     float next = Math.Clamp(sp.Pt1 - vt * sp.MassT1, -limit, limit);
@@ -113,43 +75,41 @@ public sealed partial class PhysicsWorld
                     sp.Pn = next;
                     Apply(ref a, ref b, n * lambda, sp.AngNA * lambda, sp.AngNB * lambda);
                 }
-                if (p.RollingLever > 0f) ResistRolling(ref p, ref a, ref b);
+                if (c.RollingLever > 0f) ResistRolling(ref c, ref a, ref b);
             }
         }
 
         // Bounce: only for points that were approaching fast and did push.
-        for (int i = 0; i < _pairCount; i++)
+        for (int i = 0; i < _contactCount; i++)
         {
-            ref ColliderPair p = ref _pairs[i];
-            if (!p.Solve || p.Bounce <= 0f) continue;
-            ref SolverBody a = ref _solverBodies[p.BodyA];
-            ref SolverBody b = ref _solverBodies[p.BodyB];
-            Vector3 n = p.Manifold.Normal;
-            for (int k = 0; k < p.Manifold.Count; k++)
+            ref SolverContact c = ref contacts[i];
+            if (c.Bounce <= 0f) continue;
+            ref SolverBody a = ref bodies[c.BodyA];
+            ref SolverBody b = ref bodies[c.BodyB];
+            for (int k = 0; k < c.Count; k++)
             {
-                ref SolverPoint sp = ref _points[p.FirstPoint + k];
+                ref SolverPoint sp = ref points[c.FirstPoint + k];
                 if (sp.ApproachSpeed > -s.BounceThreshold || sp.Pn <= 0f) continue;
-                float vn = Vector3.Dot(n, b.V - a.V) + Vector3.Dot(b.W, sp.CrossNB) - Vector3.Dot(a.W, sp.CrossNA);
-                float next = MathF.Max(sp.Pn - sp.MassN * (vn + p.Bounce * sp.ApproachSpeed), 0f);
+                float vn = Vector3.Dot(c.Normal, b.V - a.V) + Vector3.Dot(b.W, sp.CrossNB) - Vector3.Dot(a.W, sp.CrossNA);
+                float next = MathF.Max(sp.Pn - sp.MassN * (vn + c.Bounce * sp.ApproachSpeed), 0f);
                 float lambda = next - sp.Pn;
                 sp.Pn = next;
-                Apply(ref a, ref b, n * lambda, sp.AngNA * lambda, sp.AngNB * lambda);
+                Apply(ref a, ref b, c.Normal * lambda, sp.AngNA * lambda, sp.AngNB * lambda);
             }
         }
 
         // Position correction on separate velocities that move the bodies this step and are then forgotten.
         for (int iteration = 0; iteration < s.PositionIterations; iteration++)
         {
-            for (int i = 0; i < _pairCount; i++)
+            for (int i = 0; i < _contactCount; i++)
             {
-                ref ColliderPair p = ref _pairs[i];
-                if (!p.Solve) continue;
-                ref SolverBody a = ref _solverBodies[p.BodyA];
-                ref SolverBody b = ref _solverBodies[p.BodyB];
-                Vector3 n = p.Manifold.Normal;
-                for (int k = 0; k < p.Manifold.Count; k++)
+                ref SolverContact c = ref contacts[i];
+                ref SolverBody a = ref bodies[c.BodyA];
+                ref SolverBody b = ref bodies[c.BodyB];
+                Vector3 n = c.Normal;
+                for (int k = 0; k < c.Count; k++)
                 {
-                    ref SolverPoint sp = ref _points[p.FirstPoint + k];
+                    ref SolverPoint sp = ref points[c.FirstPoint + k];
                     if (sp.Bias <= 0f && sp.Pseudo <= 0f) continue;
                     float vn = Vector3.Dot(n, b.PseudoV - a.PseudoV) + Vector3.Dot(b.PseudoW, sp.CrossNB) - Vector3.Dot(a.PseudoW, sp.CrossNA);
                     float next = MathF.Max(sp.Pseudo + sp.MassN * (sp.Bias - vn), 0f);
@@ -164,29 +124,71 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Results back to the bodies and the impulses into the manifolds for next step's warm start.
+        // Results back to the bodies, and the impulses into the manifolds for next step's warm start and the messages.
         for (int i = 1; i < _solverBodyCount; i++)
         {
-            ref SolverBody sb = ref _solverBodies[i];
-            RigidBody body = sb.Body!;
-            if (body.IsDynamic && !body.Sleeping)
+            ref SolverBody sb = ref bodies[i];
+            if (sb.Moves)
             {
-                body.LinearVelocity = sb.V;
-                body.AngularVelocityRadians = sb.W;
+                sb.Body!.LinearVelocity = sb.V;
+                sb.Body.AngularVelocityRadians = sb.W;
             }
-            sb.Body = null;
         }
-        for (int i = 0; i < _pairCount; i++)
+        for (int i = 0; i < _contactCount; i++)
         {
-            ref ColliderPair p = ref _pairs[i];
-            if (!p.Solve) continue;
-            for (int k = 0; k < p.Manifold.Count; k++)
+            ref SolverContact c = ref contacts[i];
+            ref Manifold m = ref _pairs[c.Pair].Manifold;
+            for (int k = 0; k < c.Count; k++)
             {
-                ref SolverPoint sp = ref _points[p.FirstPoint + k];
-                ref ManifoldPoint mp = ref p.Manifold.Points[k];
+                ref SolverPoint sp = ref points[c.FirstPoint + k];
+                ref ManifoldPoint mp = ref m.Points[k];
                 mp.NormalImpulse = sp.Pn;
                 mp.TangentImpulse1 = sp.Pt1;
                 mp.TangentImpulse2 = sp.Pt2;
+            }
+        }
+    }
+
+    /// <summary>Solver entries for the solid pairs with a body that moves, warm-started from last step.</summary>
+    private void Prepare(PhysicsSettings s, float inverseDt)
+    {
+        for (int i = 0; i < _pairCount; i++)
+        {
+            ref ColliderPair p = ref _pairs[i];
+            if (p.Trigger || p.Manifold.Count == 0) continue;
+            RigidBody? ba = p.A.AttachedBody, bb = p.B.AttachedBody;
+            if (ba is not { IsDynamic: true, Sleeping: false } && bb is not { IsDynamic: true, Sleeping: false }) continue;
+
+            if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+            if (_pointCount + Manifold.MaxPoints > _points.Length) Array.Resize(ref _points, _points.Length * 2);
+            ref SolverContact c = ref _contacts[_contactCount++];
+            c.Pair = i;
+            c.BodyA = SolverIndex(ba);
+            c.BodyB = SolverIndex(bb);
+            c.FirstPoint = _pointCount;
+            c.Count = p.Manifold.Count;
+            c.Normal = p.Manifold.Normal;
+            Tangents(c.Normal, out c.Tangent1, out c.Tangent2);
+            c.Friction = p.Friction;
+            c.Bounce = p.Bounce;
+            c.RollingImpulse = Vector3.Zero;
+            c.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(p.A), RoundRadius(p.B));
+
+            bool hasPrevious = _prevPairIndex.TryGetValue(p.Key, out int prevIndex) && !_prevPairs[prevIndex].Trigger;
+            ref SolverBody sa = ref _solverBodies[c.BodyA];
+            ref SolverBody sb = ref _solverBodies[c.BodyB];
+            for (int k = 0; k < c.Count; k++)
+            {
+                ref ManifoldPoint mp = ref p.Manifold.Points[k];
+                ref SolverPoint sp = ref _points[_pointCount++];
+                sp = default;
+                sp.RA = ba != null ? mp.Point - ba.ComPosition : Vector3.Zero;
+                sp.RB = bb != null ? mp.Point - bb.ComPosition : Vector3.Zero;
+                PreparePoint(ref sp, c.Normal, c.Tangent1, c.Tangent2, sa, sb);
+                sp.ApproachSpeed = Vector3.Dot(c.Normal, sb.V - sa.V) + Vector3.Dot(sb.W, sp.CrossNB) - Vector3.Dot(sa.W, sp.CrossNA);
+                sp.Allowance = MathF.Max(mp.Separation, 0f) * inverseDt;
+                sp.Bias = MathF.Min(s.PositionCorrection * MathF.Max(-mp.Separation - s.PenetrationSlop, 0f) * inverseDt, s.MaxDepenetrationSpeed);
+                if (hasPrevious) WarmStart(ref sp, mp.Point, ref _prevPairs[prevIndex].Manifold);
             }
         }
     }
@@ -208,17 +210,20 @@ public sealed partial class PhysicsWorld
         _solverBodies[_solverBodyCount] = new SolverBody
         {
             Body = body,
+            Moves = moves,
             V = body.Sleeping ? Vector3.Zero : body.LinearVelocity,
             W = body.Sleeping ? Vector3.Zero : body.AngularVelocityRadians,
             InverseMass = moves ? body.PositionMask / body.Mass : Vector3.Zero,
-            Moves = moves,
+            InertiaRowX = moves ? body.ApplyInverseInertia(Vector3.UnitX) : Vector3.Zero,
+            InertiaRowY = moves ? body.ApplyInverseInertia(Vector3.UnitY) : Vector3.Zero,
+            InertiaRowZ = moves ? body.ApplyInverseInertia(Vector3.UnitZ) : Vector3.Zero,
         };
         body.SolverStamp = _stepCount;
         body.SolverIndex = _solverBodyCount;
         return _solverBodyCount++;
     }
 
-    private static void Prepare(ref SolverPoint sp, Vector3 n, Vector3 t1, Vector3 t2, RigidBody? a, RigidBody? b, Vector3 invMassA, Vector3 invMassB)
+    private static void PreparePoint(ref SolverPoint sp, Vector3 n, Vector3 t1, Vector3 t2, in SolverBody a, in SolverBody b)
     {
         sp.CrossNA = Vector3.Cross(sp.RA, n);
         sp.CrossNB = Vector3.Cross(sp.RB, n);
@@ -226,46 +231,39 @@ public sealed partial class PhysicsWorld
         sp.CrossT1B = Vector3.Cross(sp.RB, t1);
         sp.CrossT2A = Vector3.Cross(sp.RA, t2);
         sp.CrossT2B = Vector3.Cross(sp.RB, t2);
-        if (a != null)
-        {
-            sp.AngNA = a.ApplyInverseInertia(sp.CrossNA);
-            sp.AngT1A = a.ApplyInverseInertia(sp.CrossT1A);
-            sp.AngT2A = a.ApplyInverseInertia(sp.CrossT2A);
-        }
-        if (b != null)
-        {
-            sp.AngNB = b.ApplyInverseInertia(sp.CrossNB);
-            sp.AngT1B = b.ApplyInverseInertia(sp.CrossT1B);
-            sp.AngT2B = b.ApplyInverseInertia(sp.CrossT2B);
-        }
-        sp.MassN = InverseOf(Vector3.Dot(n, (invMassA + invMassB) * n) + Vector3.Dot(sp.CrossNA, sp.AngNA) + Vector3.Dot(sp.CrossNB, sp.AngNB));
-        sp.MassT1 = InverseOf(Vector3.Dot(t1, (invMassA + invMassB) * t1) + Vector3.Dot(sp.CrossT1A, sp.AngT1A) + Vector3.Dot(sp.CrossT1B, sp.AngT1B));
-        sp.MassT2 = InverseOf(Vector3.Dot(t2, (invMassA + invMassB) * t2) + Vector3.Dot(sp.CrossT2A, sp.AngT2A) + Vector3.Dot(sp.CrossT2B, sp.AngT2B));
+        sp.AngNA = a.TurnFor(sp.CrossNA);
+        sp.AngT1A = a.TurnFor(sp.CrossT1A);
+        sp.AngT2A = a.TurnFor(sp.CrossT2A);
+        sp.AngNB = b.TurnFor(sp.CrossNB);
+        sp.AngT1B = b.TurnFor(sp.CrossT1B);
+        sp.AngT2B = b.TurnFor(sp.CrossT2B);
+        Vector3 inverseMass = a.InverseMass + b.InverseMass;
+        sp.MassN = InverseOf(Vector3.Dot(n, inverseMass * n) + Vector3.Dot(sp.CrossNA, sp.AngNA) + Vector3.Dot(sp.CrossNB, sp.AngNB));
+        sp.MassT1 = InverseOf(Vector3.Dot(t1, inverseMass * t1) + Vector3.Dot(sp.CrossT1A, sp.AngT1A) + Vector3.Dot(sp.CrossT1B, sp.AngT1B));
+        sp.MassT2 = InverseOf(Vector3.Dot(t2, inverseMass * t2) + Vector3.Dot(sp.CrossT2A, sp.AngT2A) + Vector3.Dot(sp.CrossT2B, sp.AngT2B));
     }
 
     private static float RoundRadius(Collider c) => c.WorldShape.Kind == ShapeKind.Box ? 0f : c.WorldShape.Radius;
 
     /// <summary>An angular impulse against the bodies' relative spin, up to the contact push times the lever, so balls roll to a stop.</summary>
-    private void ResistRolling(ref ColliderPair p, ref SolverBody a, ref SolverBody b)
+    private void ResistRolling(ref SolverContact c, ref SolverBody a, ref SolverBody b)
     {
         Vector3 spin = b.W - a.W;
         float speed = spin.Length();
         if (speed < 1e-6f) return;
         Vector3 axis = spin / speed;
-        Vector3 responseA = a.Moves ? a.Body!.ApplyInverseInertia(axis) : Vector3.Zero;
-        Vector3 responseB = b.Moves ? b.Body!.ApplyInverseInertia(axis) : Vector3.Zero;
-        float k = Vector3.Dot(axis, responseA + responseB);
+        float k = Vector3.Dot(axis, a.TurnFor(axis) + b.TurnFor(axis));
         if (k <= 1e-12f) return;
         float push = 0f;
-        for (int i = 0; i < p.Manifold.Count; i++) push += _points[p.FirstPoint + i].Pn;
-        float limit = p.RollingLever * push;
-        Vector3 total = p.RollingImpulse - axis * (speed / k);
+        for (int i = 0; i < c.Count; i++) push += _points[c.FirstPoint + i].Pn;
+        float limit = c.RollingLever * push;
+        Vector3 total = c.RollingImpulse - axis * (speed / k);
         float length = total.Length();
         if (length > limit) total *= limit / length;
-        Vector3 delta = total - p.RollingImpulse;
-        p.RollingImpulse = total;
-        if (a.Moves) a.W -= a.Body!.ApplyInverseInertia(delta);
-        if (b.Moves) b.W += b.Body!.ApplyInverseInertia(delta);
+        Vector3 delta = total - c.RollingImpulse;
+        c.RollingImpulse = total;
+        a.W -= a.TurnFor(delta);
+        b.W += b.TurnFor(delta);
     }
 
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;

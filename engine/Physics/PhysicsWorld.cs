@@ -11,15 +11,16 @@ namespace GearRun.Engine;
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly List<Collider> _statics = new();
+    private StaticPose[] _poses = new StaticPose[64];
     private readonly List<Collider> _attached = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _rehome = new();
     private StaticGrid? _grid;
     private int _nextId;
-    private int _stamp;
     private int _stepCount;
     private Aabb _staticBounds;
     private bool _hasStaticBounds;
+    private bool _staticsChanged = true;
 
     public PhysicsSettings Settings { get; set; } = new();
 
@@ -48,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.Physics == this) return;
         c.Physics = this;
+        c.Pose = c.Transform;
         if (c.Id == 0) c.Id = ++_nextId;
         c.Index = -1;
         c.AttachedBody = null;
@@ -124,6 +126,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Index = list.Count;
         list.Add(c);
         c.ShapeDirty = true;
+        if (body == null)
+        {
+            if (c.Index == _poses.Length) Array.Resize(ref _poses, _poses.Length * 2);
+            _poses[c.Index] = new StaticPose { Transform = c.Pose!, Dirty = true };
+        }
         if (body != null)
         {
             body.Colliders.Add(c);
@@ -142,7 +149,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         list[c.Index] = moved;
         moved.Index = c.Index;
         list.RemoveAt(last);
+        if (!c.OnBodyList)
+        {
+            _poses[c.Index] = _poses[last];
+            _poses[last] = default;
+        }
         c.Index = -1;
+        if (!c.OnBodyList) _staticsChanged = true;
         _grid?.Remove(c);
         if (c.AttachedBody is { } body)
         {
@@ -157,7 +170,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Rebuilds a collider's world shape when its transform or settings changed; refiles a static one.</summary>
     private void Refresh(Collider c)
     {
-        Transform t = c.Transform;
+        Transform t = c.Pose!;
         if (t.Parent != c.ParentSeen)
         {
             c.ParentSeen = t.Parent;
@@ -174,9 +187,37 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.ShapeDirty = false;
         c.WorldShape = c.BuildShape(t);
         if (c.AttachedBody != null) return;
+        _staticsChanged = true;
+        c.ChangedStep = _stepCount;
         Grid.Update(c);
         _staticBounds = _hasStaticBounds ? _staticBounds.Union(c.WorldShape.Bounds) : c.WorldShape.Bounds;
         _hasStaticBounds = true;
+    }
+
+    internal void MarkShapeChanged(Collider c)
+    {
+        if (c.Physics == this && !c.OnBodyList && c.Index >= 0) _poses[c.Index].Dirty = true;
+    }
+
+    private void RefreshStatics()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            ref StaticPose pose = ref _poses[i];
+            Transform t = pose.Transform;
+            if (!pose.Dirty && t.Parent == pose.Parent && t.LocalToWorldMatrix == pose.Seen) continue;
+            Collider c = _statics[i];
+            Refresh(c);
+            if (c.OnBodyList)
+            {
+                i--; // it moved under a body; another static took its place
+                continue;
+            }
+            pose = ref _poses[i];
+            pose.Parent = c.ParentSeen;
+            pose.Seen = c.PoseSeen;
+            pose.Dirty = false;
+        }
     }
 
     // ---- the step --------------------------------------------------------------------------------------------
@@ -185,7 +226,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (step <= 0f) return;
         _stepCount++;
-        for (int i = 0; i < _statics.Count; i++) Refresh(_statics[i]);
+        RefreshStatics();
         for (int i = 0; i < _attached.Count; i++) Refresh(_attached[i]);
         PrepareBodies(step);
         FindCandidates(step);

@@ -197,4 +197,44 @@ public class RigidBodyTests
             return log;
         }
     }
+
+    [Fact]
+    public void A_sleeping_body_keeps_its_contacts_and_wakes_when_hit_or_when_its_ground_goes()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody resting = null!;
+        MessageLog log = null!;
+        Collider floor = null!;
+        host.Load("Sleep", scene =>
+        {
+            floor = PhysicsScene.Floor(scene);
+            var box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            resting = box.Body();
+            log = box.Log();
+        });
+        host.Step(100);
+        Assert.True(resting.IsSleeping);
+        int persists = log.Count("persist:Floor");
+        host.Step(10);
+        Assert.Equal(persists + 10, log.Count("persist:Floor"));
+
+        var dropped = new SceneObject("Dropped", host.Scene);
+        dropped.Transform.Position = new Vector3(0.3f, 3f, 0f);
+        dropped.AddComponent<BoxCollider>();
+        dropped.AddComponent<RigidBody>();
+        host.RunUntil(() => !resting.IsSleeping, 100, "the falling box to wake the resting one");
+        Assert.Equal(1, log.Count("begin:Dropped"));
+
+        host.Step(100);
+        Assert.True(resting.IsSleeping, "a settled stack sleeps");
+        Assert.True(dropped.GetComponent<RigidBody>()!.IsSleeping);
+        floor.Transform.Position += new Vector3(0f, -1f, 0f); // static colliders follow their transforms
+        host.Step(60);
+        Assert.InRange(resting.Position.Y, -0.52f, -0.48f);
+        host.Step(100);
+        floor.Enabled = false;
+        Assert.False(resting.IsSleeping);
+        host.Step(30);
+        Assert.True(resting.Position.Y < 0f, "falls once the floor is gone");
+    }
 }

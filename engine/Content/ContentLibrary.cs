@@ -19,6 +19,7 @@ public sealed class ContentLibrary
     private Scene? _prototypes;
     private ProjectSettings? _settings;
     private ContentException? _settingsFailure;
+    private bool? _hasSettingsFile;
 
     public ContentLibrary(string root, ContentRegistry registry)
     {
@@ -30,7 +31,8 @@ public sealed class ContentLibrary
 
     public ContentRegistry Registry { get; }
 
-    public bool HasSettingsFile => File.Exists(FullPath(SettingsFile));
+    /// <summary>Whether the folder has a settings file; asked once, since every tagged object wants to know.</summary>
+    public bool HasSettingsFile => _hasSettingsFile ??= File.Exists(FullPath(SettingsFile));
 
     /// <summary>The project settings; defaults when the folder has no settings file.</summary>
     public ProjectSettings Settings

@@ -563,6 +563,7 @@ internal sealed class ContentReader
             case ValueKind.Polymorphic:
                 if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("$type", out _)) return ReadRecord(e, shape.Type, place, typeRequired: true);
                 if (e.ValueKind == JsonValueKind.Object && IsReference(e)) return ReadReference(e, shape, place);
+                if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("asset", out _)) return ReadAssetReference(e, shape.Type, place);
                 return WrongKind(place, $"an entry that names its type: {{\"$type\": …}} (any storable {TypeNames.Display(shape.Type)})", e);
             case ValueKind.ObjectRef:
             case ValueKind.TransformRef:

@@ -235,7 +235,11 @@ public static class ContentSchema
         var options = new JsonArray();
         foreach (Type t in registry.StorableTypes)
             if (shape.Type.IsAssignableFrom(t)) options.Add(Ref(Def(registry.NameOf(t))));
-        if (shape.Kind == ValueKind.Polymorphic) options.Add(Ref("componentRef"));
+        if (shape.Kind == ValueKind.Polymorphic)
+        {
+            options.Add(Ref("componentRef"));
+            options.Add(Ref("assetRef"));
+        }
         return new JsonObject { ["anyOf"] = options };
     }
 }

@@ -180,6 +180,7 @@ internal sealed class ContentWriter
                 break;
             case ValueKind.Polymorphic:
                 if (value is SceneObject or Transform or Component) WriteReference(w, value, place);
+                else if (value is DataAsset) WriteValue(w, value, ValueShape.Of(typeof(DataAsset)), place);
                 else if (value.GetType().IsDefined(typeof(StorableAttribute), false)) WriteRecord(w, value, true, place);
                 else { Problem(place, $"a {value.GetType().Name} cannot be stored"); w.WriteNullValue(); }
                 break;

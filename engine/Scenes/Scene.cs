@@ -57,7 +57,12 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        // From the end: a new object is parented right after it was added, and unloading goes last to first.
+        int index = _roots.LastIndexOf(obj);
+        if (index >= 0) _roots.RemoveAt(index);
+    }
 
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
 

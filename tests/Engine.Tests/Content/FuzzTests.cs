@@ -28,6 +28,17 @@ public class FuzzTests
         ] }
         """;
 
+    private const string ValidTemplate = """
+        { "root": { "name": "Coin", "components": [ { "type": "Gadget", "settings": { "Target": { "path": "Coin/Mesh" }, "Prefab": { "template": "templates/Coin.template.json" },
+                      "Steps": [ { "$type": "PokeStep", "Target": { "path": "Coin", "component": "Gadget" } } ] } } ],
+                    "children": [ { "name": "Mesh", "id": "mesh", "components": [ { "type": "Marker" } ] } ] } }
+        """;
+
+    private const string ValidAsset = """
+        { "$type": "Stats", "Health": 4, "Parent": { "asset": "stats/Hero.asset.json" }, "Prefab": { "template": "templates/Coin.template.json" },
+          "Steps": [ { "$type": "WaitStep", "Seconds": 2 }, null ] }
+        """;
+
     private static readonly string[] Names =
     [
         "Trap", "TrapStep", "GearRun.Engine.Tests.Content.Trap", "GearRun.Engine.Tests.Content.TrapStep",
@@ -44,13 +55,14 @@ public class FuzzTests
     {
         using var folder = new ContentFolder();
         folder.Write("settings.json", """{ "Layers": ["Default", "", "", "", "", "", "", "PlayerBody"], "Tags": ["side"] }""");
-        folder.Write("stats/Hero.asset.json", """{ "$type": "Stats", "Steps": [ { "$type": "WaitStep" } ] }""");
-        folder.Write("templates/Coin.template.json", """
-            { "root": { "name": "Coin", "components": [ { "type": "Gadget", "settings": { "Target": { "path": "Coin/Mesh" } } } ],
-                        "children": [ { "name": "Mesh", "components": [ { "type": "Marker" } ] } ] } }
-            """);
+        var files = new (string Path, string Valid)[]
+        {
+            ("scenes/Fuzz.scene.json", ValidScene),
+            ("templates/Coin.template.json", ValidTemplate),
+            ("stats/Hero.asset.json", ValidAsset),
+        };
+        foreach (var (path, valid) in files) folder.Write(path, valid);
         folder.Write("templates/Loop.template.json", """{ "root": { "name": "Loop", "children": [ { "template": "templates/Loop.template.json" } ] } }""");
-        folder.Write("scenes/Fuzz.scene.json", ValidScene);
         using var host = new HeadlessHost();
         host.Load(folder.SceneSource("Fuzz")); // the starting point really is valid
 
@@ -58,11 +70,13 @@ public class FuzzTests
         int loaded = 0, refused = 0;
         for (int i = 0; i < 2000; i++)
         {
-            string text = Mutate(ValidScene, random);
-            folder.Write("scenes/Fuzz.scene.json", text);
+            // Mostly the scene, sometimes the template or the asset it uses; a fresh library so nothing is cached.
+            int pick = random.Next(10) switch { < 7 => 0, < 9 => 1, _ => 2 };
+            string text = Mutate(files[pick].Valid, random);
+            for (int f = 0; f < files.Length; f++) folder.Write(files[f].Path, f == pick ? text : files[f].Valid);
             try
             {
-                host.Load(folder.SceneSource("Fuzz"));
+                host.Load(new ContentLibrary(folder.Root, ContentFolder.Registry).Scene("scenes/Fuzz.scene.json"));
                 host.Step();
                 AssertOnlyAllowedTypes(host.Scene);
                 loaded++;
@@ -80,7 +94,7 @@ public class FuzzTests
 
         Assert.Equal(0, Trap.Made);
         Assert.Equal(0, TrapStep.Made);
-        Assert.True(loaded > 100 && refused > 100, $"{loaded} loaded, {refused} refused: the mutations should do both");
+        Assert.True(loaded > 50 && refused > 500, $"{loaded} loaded, {refused} refused: the mutations should do both");
     }
 
     private static void AssertOnlyAllowedTypes(Scene scene)
@@ -98,7 +112,7 @@ public class FuzzTests
 
     private static string Mutate(string text, Random random)
     {
-        int count = 1 + random.Next(3);
+        int count = random.Next(4) == 0 ? 2 : 1;
         for (int k = 0; k < count; k++)
         {
             if (random.Next(6) == 0)

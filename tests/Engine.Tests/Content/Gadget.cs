@@ -24,6 +24,7 @@ public sealed class Gadget : Behaviour
     public SpeedRange Range;
     public List<IStep?> Steps = new();
     public IStep? Single;
+    public object? Anything;
     public SceneObject? Target;
     public Transform? Anchor;
     public Gadget? Other;

@@ -59,6 +59,10 @@ public class RoundTripTests
         { "Mark", "{ \"path\": \"B\" }", p => Assert.Same(p.SceneObject.Scene.Find("B")!.GetComponent<Marker>(), p.Mark) },
         { "Stats", "{ \"asset\": \"stats/Hero.asset.json\" }", p => Assert.Equal(30, p.Stats!.Health) },
         { "Prefab", "{ \"template\": \"templates/Coin.template.json\" }", p => Assert.Equal("coin", p.Prefab!.GetComponent<Marker>()!.Label) },
+        { "Anything", "{ \"asset\": \"stats/Hero.asset.json\" }", p => Assert.Equal(30, Assert.IsType<Stats>(p.Anything).Health) },
+        { "Anything", "{ \"$type\": \"WaitStep\", \"Seconds\": 4 }", p => Assert.Equal(4f, Assert.IsType<WaitStep>(p.Anything).Seconds) },
+        { "Anything", "{ \"path\": \"B\" }", p => Assert.Same(p.SceneObject.Scene.Find("B"), p.Anything) },
+        { "Anything", "{ \"id\": \"b\", \"component\": \"Marker\" }", p => Assert.Same(p.SceneObject.Scene.Find("B")!.GetComponent<Marker>(), p.Anything) },
         { "OnDone", "null", p => Assert.Null(p.OnDone) },
         { "_secret", "7", p => Assert.Equal(7, p.Secret) },
     };

@@ -10,7 +10,7 @@ public sealed class TrackPiece : Behaviour
     public int Lane;
     public Vector3 Offset;
     public Quaternion Turn = Quaternion.Identity;
-    public Color Tint = Color.White;
+    public Colour Tint = Colour.White;
     public List<float> Heights = new();
     public SceneObject? Next;
     public TrackPiece? Leader;

@@ -553,8 +553,8 @@ internal sealed class ContentReader
                 return ReadFloats(e, 4, place, "[x, y, z, w]") is { } v4 ? new Vector4(v4[0], v4[1], v4[2], v4[3]) : Failed;
             case ValueKind.Quaternion:
                 return ReadFloats(e, 3, place, "Euler angles in degrees [x, y, z]") is { } q ? Rotation.Euler(q[0], q[1], q[2]) : Failed;
-            case ValueKind.Color:
-                return ReadColor(e, place);
+            case ValueKind.Colour:
+                return ReadColour(e, place);
             case ValueKind.List:
             case ValueKind.Array:
                 return ReadList(e, shape, place);
@@ -640,24 +640,19 @@ internal sealed class ContentReader
         return values;
     }
 
-    private object ReadColor(JsonElement e, JsonPlace place)
+    private object ReadColour(JsonElement e, JsonPlace place)
     {
-        const string expected = "a colour: [r, g, b], [r, g, b, a] or \"#RRGGBB\" / \"#RRGGBBAA\"";
+        const string expected = "a colour: [r, g, b], [r, g, b, a], \"#RRGGBB\" / \"#RRGGBBAA\" or a plain name";
         if (e.ValueKind == JsonValueKind.String)
         {
             string s = e.GetString()!;
-            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint hex))
-            {
-                if (s.Length == 7) hex = (hex << 8) | 0xFF;
-                return new Color((hex >> 24) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
-            }
-            return Error(place, $"'{s}' is not {expected}");
+            return Colour.TryParse(s, out Colour colour) ? colour : Error(place, $"'{s}' is not {expected}");
         }
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
         {
             float[]? c = ReadFloats(e, e.GetArrayLength(), place, expected);
             if (c == null) return Failed;
-            return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+            return new Colour(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
         }
         return WrongKind(place, expected, e);
     }
@@ -827,7 +822,7 @@ internal sealed class ContentReader
         ValueKind.Vector3 => "[x, y, z]",
         ValueKind.Vector4 => "[x, y, z, w]",
         ValueKind.Quaternion => "Euler angles [x, y, z]",
-        ValueKind.Color => "a colour",
+        ValueKind.Colour => "a colour",
         ValueKind.Record => $"a {TypeNames.Display(shape.Type)} record",
         _ => TypeNames.Display(shape.Type),
     };

@@ -210,7 +210,7 @@ public static class ContentSchema
             ValueKind.Vector3 => Ref("vector3"),
             ValueKind.Vector4 => Ref("vector4"),
             ValueKind.Quaternion => Ref("euler"),
-            ValueKind.Color => Ref("color"),
+            ValueKind.Colour => Ref("color"),
             ValueKind.List or ValueKind.Array => new JsonObject { ["type"] = "array", ["items"] = Value(registry, shape.Element) },
             ValueKind.Record or ValueKind.Polymorphic => Entries(registry, shape),
             ValueKind.ObjectRef or ValueKind.TransformRef => Ref("objectRef"),

@@ -13,7 +13,7 @@ public enum ValueKind
     Vector3,
     Vector4,
     Quaternion,
-    Color,
+    Colour,
     List,
     Array,
     Record,

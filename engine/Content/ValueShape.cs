@@ -84,7 +84,7 @@ public sealed class ValueShape
         if (type == typeof(Vector3)) return ValueKind.Vector3;
         if (type == typeof(Vector4)) return ValueKind.Vector4;
         if (type == typeof(Quaternion)) return ValueKind.Quaternion;
-        if (type == typeof(Color)) return ValueKind.Color;
+        if (type == typeof(Colour)) return ValueKind.Colour;
         if (type == typeof(SceneObject)) return ValueKind.ObjectRef;
         if (type == typeof(Transform)) return ValueKind.TransformRef;
         if (typeof(Component).IsAssignableFrom(type)) return ValueKind.ComponentRef;

@@ -10,10 +10,10 @@ public sealed class AIDebugDrawing : EngineSystem
 
     public IReadOnlyList<AIDebugShape> Shapes => _shapes;
 
-    public void WireSphere(Vector3 center, float radius, Color color)
+    public void WireSphere(Vector3 center, float radius, Colour color)
         => _shapes.Add(new AIDebugShape(AIDebugShapeKind.WireSphere, center, new Vector3(radius), color));
 
-    public void WireBox(Vector3 center, Vector3 size, Color color)
+    public void WireBox(Vector3 center, Vector3 size, Colour color)
         => _shapes.Add(new AIDebugShape(AIDebugShapeKind.WireBox, center, size, color));
 
     protected override void OnEndOfFrame() => _shapes.Clear();

@@ -14,8 +14,8 @@ public sealed class BreadcrumbInputTask : IAIInputTask
     [Setting] internal float pointLookupDistance = 5f;
     // A plain bit mask (bit n = layer n) so content files can set it.
     [Setting] internal int interestPointMask;
-    [Setting] internal Color pathWidthColor = Color.White;
-    [Setting] internal Color distanceColor = new(1f, 0f, 0f);
+    [Setting] internal Colour pathWidthColor = Colour.White;
+    [Setting] internal Colour distanceColor = new(1f, 0f, 0f);
     [Setting] internal float pathWidthDebugAheadOffset = 0.2f;
     [Setting] internal Vector3 raycastDistanceDebugSize = Vector3.One;
 

@@ -152,8 +152,8 @@ public class BreadcrumbTests
         IReadOnlyList<AIDebugShape> shapes = field.Host.World.GetSystem<AIDebugDrawing>().Shapes;
         Assert.Equal(
             [
-                new AIDebugShape(AIDebugShapeKind.WireSphere, new Vector3(1f, 0f, 2.2f), new Vector3(1f), Color.White),
-                new AIDebugShape(AIDebugShapeKind.WireBox, new Vector3(1f, 0f, 2f), new Vector3(1f, 1f, 20f), new Color(1f, 0f, 0f)),
+                new AIDebugShape(AIDebugShapeKind.WireSphere, new Vector3(1f, 0f, 2.2f), new Vector3(1f), Colour.White),
+                new AIDebugShape(AIDebugShapeKind.WireBox, new Vector3(1f, 0f, 2f), new Vector3(1f, 1f, 20f), new Colour(1f, 0f, 0f)),
             ],
             shapes);
         field.Host.Step();

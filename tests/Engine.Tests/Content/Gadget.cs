@@ -18,7 +18,7 @@ public sealed class Gadget : Behaviour
     public Vector3 Offset;
     public Vector4 Weights;
     public Quaternion Turn = Quaternion.Identity;
-    public Color Tint = Color.White;
+    public Colour Tint = Colour.White;
     public List<int> Numbers = new();
     public float[] Curve = [];
     public SpeedRange Range;

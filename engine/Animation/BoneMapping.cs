@@ -1,6 +1,7 @@
 namespace GearRun.Engine;
 
 /// <summary>Designer setting of an animator: which object of the character's hierarchy is a humanoid bone.</summary>
+[Storable]
 public sealed class BoneMapping
 {
     public HumanBone Bone;

@@ -6,6 +6,7 @@ namespace GearRun.Engine;
 /// The keys of one bone in a clip: local rotations at ascending times (seconds), and optionally local positions at the
 /// same times. Position keys are meant for the hips (body motion); other bones keep their bind position.
 /// </summary>
+[Storable]
 public sealed class BoneTrack
 {
     public HumanBone Bone;

@@ -158,6 +158,8 @@ internal sealed class ContentReader
         if (_errors.Count == 0)
         {
             _library.Commit(_newAssets, _newTemplates);
+            // Every asset of this load is complete now, references to each other included.
+            foreach (DataAsset asset in _newAssets.Values) asset.NotifyLoaded();
             return;
         }
         // Whole or nothing: prototypes made for this load go, and no asset of it is remembered.
@@ -555,6 +557,8 @@ internal sealed class ContentReader
                 return ReadFloats(e, 3, place, "Euler angles in degrees [x, y, z]") is { } q ? Rotation.Euler(q[0], q[1], q[2]) : Failed;
             case ValueKind.Colour:
                 return ReadColour(e, place);
+            case ValueKind.LayerMask:
+                return ReadLayerMask(e, place);
             case ValueKind.List:
             case ValueKind.Array:
                 return ReadList(e, shape, place);
@@ -655,6 +659,33 @@ internal sealed class ContentReader
             return new Colour(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
         }
         return WrongKind(place, expected, e);
+    }
+
+    /// <summary>A layer mask: its bits as a number, or a list of layers by name (from the project settings) or number.</summary>
+    private object ReadLayerMask(JsonElement e, JsonPlace place)
+    {
+        const string expected = "a layer mask: a number, or a list of layer names or numbers";
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetInt64(out long bits) && bits >= int.MinValue && bits <= uint.MaxValue ? new LayerSet(unchecked((int)bits)) : WrongKind(place, expected, e);
+        if (e.ValueKind != JsonValueKind.Array) return WrongKind(place, expected, e);
+        int mask = 0;
+        bool ok = true;
+        int i = 0;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            JsonPlace at = place.Index(i++);
+            int layer = -1;
+            if (item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out int n) && n is >= 0 and < ProjectSettings.LayerCount) layer = n;
+            else if (item.ValueKind == JsonValueKind.String) layer = _library.Settings.Layers.IndexOf(item.GetString()!);
+            if (layer < 0)
+            {
+                ok = false;
+                Error(at, item.ValueKind == JsonValueKind.String ? $"no layer named '{item.GetString()}' in the project settings" : $"{item.GetRawText()} is not a layer (0 to 31)");
+                continue;
+            }
+            mask |= 1 << layer;
+        }
+        return ok ? new LayerSet(mask) : Failed;
     }
 
     private object ReadList(JsonElement e, ValueShape shape, JsonPlace place)
@@ -823,6 +854,7 @@ internal sealed class ContentReader
         ValueKind.Vector4 => "[x, y, z, w]",
         ValueKind.Quaternion => "Euler angles [x, y, z]",
         ValueKind.Colour => "a colour",
+        ValueKind.LayerMask => "a layer mask",
         ValueKind.Record => $"a {TypeNames.Display(shape.Type)} record",
         _ => TypeNames.Display(shape.Type),
     };

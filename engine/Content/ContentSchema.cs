@@ -211,6 +211,10 @@ public static class ContentSchema
             ValueKind.Vector4 => Ref("vector4"),
             ValueKind.Quaternion => Ref("euler"),
             ValueKind.Colour => Ref("color"),
+            ValueKind.LayerMask => new JsonObject
+            {
+                ["oneOf"] = new JsonArray(Type("integer"), new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = new JsonArray("string", "integer") } }),
+            },
             ValueKind.List or ValueKind.Array => new JsonObject { ["type"] = "array", ["items"] = Value(registry, shape.Element) },
             ValueKind.Record or ValueKind.Polymorphic => Entries(registry, shape),
             ValueKind.ObjectRef or ValueKind.TransformRef => Ref("objectRef"),

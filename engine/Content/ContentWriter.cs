@@ -166,6 +166,7 @@ internal sealed class ContentWriter
             case ValueKind.Vector4: { var v = (System.Numerics.Vector4)value; WriteFloats(w, v.X, v.Y, v.Z, v.W); break; }
             case ValueKind.Quaternion: { var e = Rotation.ToEuler((System.Numerics.Quaternion)value); WriteFloats(w, e.X, e.Y, e.Z); break; }
             case ValueKind.Colour: { var c = (Colour)value; WriteFloats(w, c.R, c.G, c.B, c.A); break; }
+            case ValueKind.LayerMask: w.WriteNumberValue(((LayerSet)value).Bits); break;
             case ValueKind.List:
             case ValueKind.Array:
             {

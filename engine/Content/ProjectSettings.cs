@@ -42,6 +42,18 @@ public sealed class ProjectSettings
         return masks;
     }
 
+    /// <summary>Puts these settings into a world: the fixed step, the physics gravity and which layers collide.</summary>
+    public void ApplyTo(World world)
+    {
+        world.Time.FixedStep = FixedStep;
+        PhysicsSettings physics = world.GetSystem<PhysicsWorld>().Settings;
+        physics.Gravity = Gravity;
+        int[] masks = CollisionMasks();
+        for (int a = 0; a < LayerCount; a++)
+            for (int b = a; b < LayerCount; b++)
+                physics.SetLayersCollide(a, b, (masks[a] & (1 << b)) != 0);
+    }
+
     /// <summary>Problems a loader cannot see field by field: too many layers, duplicates, pairs naming unknown layers.</summary>
     internal IEnumerable<(string Place, string Problem)> Check()
     {

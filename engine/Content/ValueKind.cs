@@ -14,6 +14,7 @@ public enum ValueKind
     Vector4,
     Quaternion,
     Colour,
+    LayerMask,
     List,
     Array,
     Record,

@@ -85,6 +85,7 @@ public sealed class ValueShape
         if (type == typeof(Vector4)) return ValueKind.Vector4;
         if (type == typeof(Quaternion)) return ValueKind.Quaternion;
         if (type == typeof(Colour)) return ValueKind.Colour;
+        if (type == typeof(LayerSet)) return ValueKind.LayerMask;
         if (type == typeof(SceneObject)) return ValueKind.ObjectRef;
         if (type == typeof(Transform)) return ValueKind.TransformRef;
         if (typeof(Component).IsAssignableFrom(type)) return ValueKind.ComponentRef;

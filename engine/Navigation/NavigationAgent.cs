@@ -12,10 +12,10 @@ namespace GearRun.Engine;
 public sealed class NavigationAgent : Behaviour
 {
     private readonly RayHit[] _ground = new RayHit[8];
-    private float _speed = 3.5f;
-    private float _acceleration = 8f;
-    private float _angularSpeed = 120f;
-    private float _stoppingDistance;
+    [Setting] private float _speed = 3.5f;
+    [Setting] private float _acceleration = 8f;
+    [Setting] private float _angularSpeed = 120f;
+    [Setting] private float _stoppingDistance;
     private Vector3 _destination;
 
     /// <summary>Top speed in metres per second.</summary>

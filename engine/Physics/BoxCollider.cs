@@ -4,7 +4,7 @@ namespace GearRun.Engine;
 
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _size = Vector3.One;
+    [Setting] private Vector3 _size = Vector3.One;
 
     /// <summary>Full size along the object's axes, in the object's space.</summary>
     public Vector3 Size

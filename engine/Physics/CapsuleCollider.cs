@@ -5,9 +5,9 @@ namespace GearRun.Engine;
 /// <summary>A capsule: a segment along one local axis with a radius; <see cref="Height"/> includes the rounded ends.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private Axis _direction = Axis.Y;
+    [Setting] private float _radius = 0.5f;
+    [Setting] private float _height = 2f;
+    [Setting] private Axis _direction = Axis.Y;
 
     public float Radius
     {

@@ -9,10 +9,10 @@ namespace GearRun.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    private Vector3 _center;
-    private bool _isTrigger;
-    private float _friction = 0.6f;
-    private float _bounce;
+    [Setting] private Vector3 _center;
+    [Setting] private bool _isTrigger;
+    [Setting] private float _friction = 0.6f;
+    [Setting] private float _bounce;
 
     // Bookkeeping of the physics world; see PhysicsWorld.
     internal PhysicsWorld? Physics;

@@ -8,12 +8,12 @@ namespace GearRun.Engine;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
-    private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _useGravity = true;
-    private bool _isKinematic;
-    private BodyConstraints _constraints;
+    [Setting] private float _mass = 1f;
+    [Setting] private float _drag;
+    [Setting] private float _angularDrag = 0.05f;
+    [Setting] private bool _useGravity = true;
+    [Setting] private bool _isKinematic;
+    [Setting] private BodyConstraints _constraints;
 
     // Bookkeeping of the physics world; see PhysicsWorld.
     internal PhysicsWorld? Physics;
@@ -89,7 +89,13 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    public DetectionMode DetectionMode { get; set; }
+    public DetectionMode DetectionMode
+    {
+        get => _detectionMode;
+        set => _detectionMode = value;
+    }
+
+    [Setting] private DetectionMode _detectionMode;
 
     /// <summary>World velocity in metres per second. A kinematic body reports the speed its transform moved at.</summary>
     public Vector3 Velocity

@@ -4,7 +4,7 @@ namespace GearRun.Engine;
 
 public sealed class SphereCollider : Collider
 {
-    private float _radius = 0.5f;
+    [Setting] private float _radius = 0.5f;
 
     /// <summary>In the object's space; the largest axis of its world scale applies.</summary>
     public float Radius

@@ -14,6 +14,8 @@ public abstract class AsyncConditionFile : DataAsset
         OnStartAsset();
     }
 
+    protected override void OnLoaded() => OnStartAsset();
+
     public virtual void OnStartAsset()
     {
     }

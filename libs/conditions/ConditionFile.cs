@@ -13,6 +13,8 @@ public abstract class ConditionFile : DataAsset
         OnStartAsset();
     }
 
+    protected override void OnLoaded() => OnStartAsset();
+
     public virtual void OnStartAsset()
     {
     }

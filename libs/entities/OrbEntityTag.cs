@@ -34,6 +34,8 @@ public sealed class OrbEntityTag : DataAsset
     /// Hands this tag's parent to its children, depth first, then rebuilds its own ancestors. Runs when the asset is
     /// loaded and whenever a designer edits it.
     /// </summary>
+    protected override void OnLoaded() => LoadReferencesIfReq();
+
     public void LoadReferencesIfReq()
     {
         var path = new List<OrbEntityTag>();

@@ -1,4 +1,3 @@
-using System.Reflection;
 using GearRun.Engine;
 
 namespace GearRun.Tools.ContentCheck;
@@ -23,7 +22,7 @@ public static class Program
             else root = args[i];
         }
 
-        ContentRegistry registry = ContentRegistry.FromAssemblies(ProjectAssemblies());
+        ContentRegistry registry = ContentRegistry.FromAssemblies(GearRun.App.BuildList.ProjectAssemblies());
         if (schemaPath != null)
         {
             File.WriteAllText(schemaPath, ContentSchema.Generate(registry));
@@ -34,23 +33,5 @@ public static class Program
         foreach (ContentError problem in problems) Console.WriteLine(problem);
         Console.WriteLine($"content: {files} files checked, {problems.Count} problem{(problems.Count == 1 ? "" : "s")}");
         return problems.Count == 0 ? 0 : 1;
-    }
-
-    /// <summary>The project's own assemblies beside this tool: every GearRun assembly built against the engine.</summary>
-    private static Assembly[] ProjectAssemblies()
-    {
-        string engine = typeof(Component).Assembly.GetName().Name!;
-        var found = new List<Assembly>();
-        foreach (string file in Directory.EnumerateFiles(AppContext.BaseDirectory, "GearRun.*.dll").Order(StringComparer.Ordinal))
-        {
-            Assembly assembly = Assembly.LoadFrom(file);
-            foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
-            {
-                if (reference.Name != engine) continue;
-                found.Add(assembly);
-                break;
-            }
-        }
-        return found.ToArray();
     }
 }

@@ -1,9 +1,19 @@
 namespace GearRun.Engine;
 
 /// <summary>A designer range drawn from uniformly; equal ends give a constant.</summary>
-public record struct FloatRange(float Min, float Max)
+[Storable]
+public record struct FloatRange
 {
+    public float Min;
+    public float Max;
+
+    public FloatRange(float min, float max)
+    {
+        Min = min;
+        Max = max;
+    }
+
     public static FloatRange Constant(float value) => new(value, value);
 
-    public float Draw(Rand random) => Min == Max ? Min : random.Range(Min, Max);
+    public readonly float Draw(Rand random) => Min == Max ? Min : random.Range(Min, Max);
 }

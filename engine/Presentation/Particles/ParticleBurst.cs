@@ -1,5 +1,15 @@
 namespace GearRun.Engine;
 
-/// <summary>So many particles at once, at a time into each cycle of the effect.</summary>
+/// <summary>So many particles at once, this many seconds into each cycle of the effect.</summary>
 [Storable]
-public record struct ParticleBurst(float Time, int Count);
+public record struct ParticleBurst
+{
+    public float Time;
+    public int Count;
+
+    public ParticleBurst(float time, int count)
+    {
+        Time = time;
+        Count = count;
+    }
+}

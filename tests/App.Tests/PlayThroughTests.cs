@@ -1,0 +1,77 @@
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+
+namespace GearRun.App.Tests;
+
+/// <summary>The real content, played headless from the boot scene the way a player would.</summary>
+[Collection(PlayThroughCollection.Name)]
+public sealed class PlayThroughTests
+{
+    private static HeadlessHost Boot(MemoryPreferenceStore store)
+    {
+        var host = new HeadlessHost(preferences: new Preferences(store));
+        string? problem = GameStart.Start(host.World, HostOptions.Parse([]), BuildList.Load(ContentFolder.Find(), demo: false, host.World));
+        Assert.Null(problem);
+        return host;
+    }
+
+    private static void Click(HeadlessHost host, UiButton button)
+    {
+        Vector3 at = button.Rect.ScreenPosition;
+        host.Press(new Vector2(at.X, at.Y));
+        host.Step();
+        host.Release();
+        host.Step();
+    }
+
+    [Fact]
+    public void From_the_boot_scene_a_run_reaches_the_finish_wins_and_continues_to_the_next_level()
+    {
+        var store = new MemoryPreferenceStore();
+        using (HeadlessHost host = Boot(store))
+        {
+            Assert.Equal(LevelManagerV2.BootSceneName, host.Scene.Name);
+            host.Step();
+            Assert.Equal("Level1", host.Scene.Name);
+            host.Step(30);
+
+            RunnerCharacterControl runner = host.World.FindFirst<RunnerCharacterControl>()!;
+            float startZ = runner.Transform.Position.Z;
+            host.Press(new Vector2(540, 1400));
+            host.Step(60);
+            host.Drag(new Vector2(6, 0), 20); // steer a little on the way
+            Assert.True(runner.StartTapped);
+
+            FXUIController hud = FXUIController.Instance!;
+            host.RunUntil(() => hud.IsLevelOver, 60 * 40, "the runner to cross the finish line");
+            Assert.True(runner.Transform.Position.Z > startZ + 150f);
+            host.Release();
+
+            UiButton next = host.World.FindFirst<FXUIController>()!.SceneObject.Transform.Find("ContinueButton")!.SceneObject.GetComponent<UiButton>()!;
+            host.RunUntil(() => next.SceneObject.ActiveSelf, 200, "the continue button");
+            Click(host, next);
+            host.Step();
+
+            Assert.Equal("Level2", host.Scene.Name);
+            Assert.Equal(2, (int)store.Load()["curLevelNum"]);
+            Assert.Equal(3, (int)store.Load()["curRealLevelNum"]);
+            Assert.Equal(10, (int)store.Load()[FXUIController.CoinCountKey]);
+        }
+
+        // Starting the game again picks up where the player left off.
+        using (HeadlessHost again = Boot(store))
+        {
+            again.Step(2);
+            Assert.Equal("Level2", again.Scene.Name);
+            Assert.Equal(2, LevelManagerV2.CurLevelNum);
+        }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlayThroughCollection
+{
+    public const string Name = "Static game singletons";
+}

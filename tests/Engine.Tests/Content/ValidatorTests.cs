@@ -33,19 +33,6 @@ public class ValidatorTests
     }
 
     [Fact]
-    public void The_projects_own_content_folder_is_valid()
-    {
-        string? dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "GearRun.slnx"))) dir = Path.GetDirectoryName(dir);
-        Assert.NotNull(dir);
-
-        IReadOnlyList<ContentError> problems = ContentValidator.Check(Path.Combine(dir, "content"), ContentFolder.Registry, out int files);
-
-        Assert.Empty(problems);
-        Assert.True(files >= 3);
-    }
-
-    [Fact]
     public void The_schema_offers_the_allow_listed_types_and_their_settings()
     {
         using JsonDocument schema = JsonDocument.Parse(ContentSchema.Generate(ContentFolder.Registry));

@@ -21,27 +21,27 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Top speed in metres per second.</summary>
     public float Speed
     {
-        get => _speed;
+        get => MathF.Max(0f, _speed);
         set => _speed = MathF.Max(0f, value);
     }
 
     /// <summary>Metres per second squared, speeding up and braking alike.</summary>
     public float Acceleration
     {
-        get => _acceleration;
+        get => MathF.Max(0f, _acceleration);
         set => _acceleration = MathF.Max(0f, value);
     }
 
     /// <summary>Turning speed in degrees per second.</summary>
     public float AngularSpeed
     {
-        get => _angularSpeed;
+        get => MathF.Max(0f, _angularSpeed);
         set => _angularSpeed = MathF.Max(0f, value);
     }
 
     public float StoppingDistance
     {
-        get => _stoppingDistance;
+        get => MathF.Max(0f, _stoppingDistance);
         set => _stoppingDistance = MathF.Max(0f, value);
     }
 
@@ -69,7 +69,7 @@ public sealed class NavigationAgent : Behaviour
     public Vector3 Velocity { get; private set; }
 
     /// <summary>True once the agent is within its stopping distance of the destination and has stopped.</summary>
-    public bool HasArrived => HasDestination && RemainingDistance <= _stoppingDistance + 1e-3f && Velocity == Vector3.Zero;
+    public bool HasArrived => HasDestination && RemainingDistance <= StoppingDistance + 1e-3f && Velocity == Vector3.Zero;
 
     public void SetDestination(Vector3 destination) => Destination = destination;
 
@@ -99,7 +99,7 @@ public sealed class NavigationAgent : Behaviour
         Vector3 to = _destination - position;
         to.Y = 0f;
         float distance = to.Length();
-        float toGo = distance - _stoppingDistance;
+        float toGo = distance - StoppingDistance;
         if (toGo <= 1e-4f)
         {
             Velocity = Vector3.Zero;
@@ -108,8 +108,8 @@ public sealed class NavigationAgent : Behaviour
         }
         Vector3 direction = to / distance;
         // Brake in time: the fastest speed from which the agent can still stop before the stopping distance.
-        float desired = MathF.Min(_speed, MathF.Sqrt(2f * _acceleration * toGo));
-        Vector3 velocity = MathX.MoveTowards(Velocity, direction * desired, _acceleration * dt);
+        float desired = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * toGo));
+        Vector3 velocity = MathX.MoveTowards(Velocity, direction * desired, Acceleration * dt);
         Vector3 step = velocity * dt;
         if (Vector3.Dot(step, direction) > toGo) step = direction * toGo;
 
@@ -126,7 +126,7 @@ public sealed class NavigationAgent : Behaviour
         if (flat.LengthSquared() > 1e-8f)
         {
             Quaternion facing = Rotation.LookRotation(flat);
-            t.SetPositionAndRotation(next, Rotation.RotateTowards(t.Rotation, facing, _angularSpeed * dt));
+            t.SetPositionAndRotation(next, Rotation.RotateTowards(t.Rotation, facing, AngularSpeed * dt));
         }
         else
         {
@@ -135,7 +135,7 @@ public sealed class NavigationAgent : Behaviour
         Vector3 left = _destination - next;
         left.Y = 0f;
         RemainingDistance = left.Length();
-        if (RemainingDistance - _stoppingDistance <= 1e-4f) Velocity = Vector3.Zero;
+        if (RemainingDistance - StoppingDistance <= 1e-4f) Velocity = Vector3.Zero;
     }
 
     /// <summary>The top of the walkable ground under a point, looked for from a step above the feet to a drop below.</summary>

@@ -52,14 +52,14 @@ public abstract class Collider : Behaviour
     /// <summary>Coulomb friction; a contact uses the average of both colliders'.</summary>
     public float Friction
     {
-        get => _friction;
+        get => MathF.Max(0f, _friction);
         set => _friction = MathF.Max(0f, value);
     }
 
     /// <summary>0 (no bounce) to 1 (full bounce); a contact uses the larger of both colliders'.</summary>
     public float Bounce
     {
-        get => _bounce;
+        get => MathX.Clamp01(_bounce);
         set => _bounce = MathX.Clamp01(value);
     }
 

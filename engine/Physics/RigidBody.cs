@@ -38,20 +38,21 @@ public sealed class RigidBody : Behaviour
 
     public float Mass
     {
-        get => _mass;
+        // Designer data can hold anything; the simulation must never divide by a zero mass or damp by a negative drag.
+        get => _mass > 1e-6f ? _mass : 1e-6f;
         set => _mass = value > 1e-6f ? value : 1e-6f;
     }
 
     /// <summary>Linear damping per second.</summary>
     public float Drag
     {
-        get => _drag;
+        get => MathF.Max(0f, _drag);
         set => _drag = MathF.Max(0f, value);
     }
 
     public float AngularDrag
     {
-        get => _angularDrag;
+        get => MathF.Max(0f, _angularDrag);
         set => _angularDrag = MathF.Max(0f, value);
     }
 
@@ -151,7 +152,7 @@ public sealed class RigidBody : Behaviour
         {
             case ForceMode.Force: Force += force; break;
             case ForceMode.Acceleration: Acceleration += force; break;
-            case ForceMode.Impulse: LinearVelocity += force / _mass * PositionMask; break;
+            case ForceMode.Impulse: LinearVelocity += force / Mass * PositionMask; break;
             default: LinearVelocity += force * PositionMask; break;
         }
         WakeUp();
@@ -235,7 +236,7 @@ public sealed class RigidBody : Behaviour
         if (totalVolume <= 0f)
         {
             LocalCom = Vector3.Zero;
-            InverseInertiaLocal = new Vector3(1f / (0.1f * _mass));
+            InverseInertiaLocal = new Vector3(1f / (0.1f * Mass));
             return;
         }
         LocalCom = weighted / totalVolume;
@@ -245,7 +246,7 @@ public sealed class RigidBody : Behaviour
             Collider c = Colliders[i];
             if (c.IsTrigger) continue;
             ColliderShape s = c.WorldShape;
-            float m = _mass * MathF.Max(s.Volume, 1e-9f) / totalVolume;
+            float m = Mass * MathF.Max(s.Volume, 1e-9f) / totalVolume;
             inertia += ShapeInertia(s, m, toLocal);
             Vector3 d = Vector3.Transform(s.Center - origin, toLocal) - LocalCom;
             inertia += m * (new Vector3(d.LengthSquared()) - d * d);

@@ -237,4 +237,32 @@ public class RigidBodyTests
         host.Step(30);
         Assert.True(resting.Position.Y < 0f, "falls once the floor is gone");
     }
+
+    [Fact]
+    public void Out_of_range_designer_values_written_straight_into_the_fields_do_not_break_the_simulation()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody body = null!;
+        host.Load("Data", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            var box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 1f, 0f), Vector3.One);
+            body = box.Body();
+            // Content loading fills the private setting fields without the property setters' checks.
+            Set(body, "_mass", 0f);
+            Set(body, "_drag", -50f);
+            Set(box, "_friction", -1f);
+        });
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        host.Step(100);
+        Assert.True(float.IsFinite(body.Position.X) && float.IsFinite(body.Position.Y));
+        Assert.InRange(body.Position.Y, 0.45f, 0.55f);
+
+        static void Set(object target, string field, float value)
+        {
+            Type? type = target.GetType();
+            while (type!.GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance) == null) type = type.BaseType;
+            type.GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(target, value);
+        }
+    }
 }

@@ -13,7 +13,7 @@ namespace GearRun.Bench.Host;
 /// after a warm-up, alternating the two loops so neither gets the warm caches alone.
 ///   1. 500 renderers for 600 frames through the whole game path (engine frame, draw list, batching, off-screen area,
 ///      widgets) against a bare loop drawing the same meshes with the same shader and the same instanced calls.
-///   2. The demo track, level-sized, at 540x960: frames per second.
+///   2. The first real level at 540x960: frames per second.
 /// </summary>
 public static unsafe class Program
 {
@@ -43,7 +43,7 @@ public static unsafe class Program
                           $"bare loop {bare * 1000 / Frames:0.00} ms/frame ({Frames / bare:0} fps), ratio {game / bare:0.00}");
 
         double level = LevelLoop(shots != null ? Path.Combine(shots, "bench-level.png") : null, out int meshes, out int batches);
-        Console.WriteLine($"demo track at 540x960 ({meshes} meshes in {batches} calls, particles and widgets): {Frames / level:0} fps, {level * 1000 / Frames:0.00} ms/frame");
+        Console.WriteLine($"level 1 at 540x960 ({meshes} meshes in {batches} calls, particles and widgets): {Frames / level:0} fps, {level * 1000 / Frames:0.00} ms/frame");
         Raylib.CloseWindow();
         return 0;
     }
@@ -174,13 +174,15 @@ public static unsafe class Program
         var frame = new WindowFrame(ContentFolder.Find());
         using var world = new World(new SystemClock(), frame.Input, new Log(), null, 1);
         frame.Attach(world);
-        world.Scenes.LoadNow(new CodeScene("Level", scene => DemoScene.Build(scene, 200)));
+        // The first real level, as a player opens it: project settings, the level's own manager, HUD and scenery.
+        world.Scenes.SetBuildList(BuildList.Load(ContentFolder.Find(), demo: false, world));
+        world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, 1) ?? 0);
         for (int i = 0; i < Warmup; i++) frame.Frame(world);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) frame.Frame(world);
         double seconds = watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"  demo track: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames:0} bytes allocated per frame");
+        Console.WriteLine($"  level 1: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames:0} bytes allocated per frame");
         meshes = frame.Scene.MeshesDrawn;
         batches = frame.Scene.Batches;
         if (screenshot != null)

@@ -70,6 +70,24 @@ public sealed class PlayThroughTests
     }
 }
 
+[Collection(PlayThroughCollection.Name)]
+public sealed class DirectLevelTests
+{
+    [Fact]
+    public void A_level_opened_directly_runs_with_its_own_level_manager()
+    {
+        var store = new MemoryPreferenceStore();
+        using var host = new HeadlessHost(preferences: new Preferences(store));
+        Assert.Null(GameStart.Start(host.World, HostOptions.Parse(["--level", "2"]), BuildList.Load(ContentFolder.Find(), demo: false, host.World)));
+        host.Step(3);
+        Assert.Equal("Level2", host.Scene.Name);
+        Assert.Equal((2, 3), (LevelManagerV2.CurLevelNum, LevelManagerV2.CurRealLevelNum));
+        UiLabel level = FXUIController.Instance!.SceneObject.Transform.Find("LevelBox/LevelText")!.SceneObject.GetComponent<UiLabel>()!;
+        Assert.Equal("LEVEL 2", level.Text);
+        Assert.Equal(3, (int)store.Load()["curRealLevelNum"]);
+    }
+}
+
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PlayThroughCollection
 {

@@ -1,6 +1,6 @@
 using GearRun.Engine;
 
-namespace GearRun.Libs.DataStructures.Tests;
+namespace GearRun.Tests.Shared;
 
 /// <summary>A plain behaviour that hosts routines.</summary>
 public sealed class Runner : Behaviour

@@ -1,6 +1,6 @@
 using GearRun.Engine;
 
-namespace GearRun.Libs.Tasks.Tests;
+namespace GearRun.Tests.Shared;
 
 /// <summary>A headless world with two routine hosts, A and B, a frame counter and a shared log.</summary>
 public sealed class Rig : IDisposable

@@ -1,8 +1,0 @@
-using GearRun.Engine;
-
-namespace GearRun.Libs.Tasks.Tests;
-
-/// <summary>A plain behaviour that hosts routines.</summary>
-public sealed class Runner : Behaviour
-{
-}

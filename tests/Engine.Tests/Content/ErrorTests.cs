@@ -11,7 +11,7 @@ public class ErrorTests
         folder.Write("settings.json", """{ "Tags": ["side"] }""");
         folder.Write("stats/Hero.asset.json", """{ "$type": "Stats" }""");
         folder.Write("stats/Broken.asset.json", "{ \"$type\": \"Stats\",\n  \"Health\": }");
-        folder.Write("stats/Pointing.asset.json", """{ "$type": "Stats", "Prefab": { "path": "A" } }""");
+        folder.Write("stats/Pointing.asset.json", """{ "$type": "Stats", "Spawn": { "path": "A" } }""");
         folder.Write("templates/Loop1.template.json", """{ "root": { "name": "L1", "children": [ { "template": "templates/Loop2.template.json" } ] } }""");
         folder.Write("templates/Loop2.template.json", """{ "root": { "name": "L2", "children": [ { "template": "templates/Loop1.template.json" } ] } }""");
         folder.Scene("Bad", objects);
@@ -49,7 +49,7 @@ public class ErrorTests
         { Gadget("\"Stats\": { \"asset\": \"../secret.asset.json\" }"), Scene, FirstSettings + ".Stats.asset", "leaves the content folder" },
         { Gadget("\"Stats\": { \"asset\": \"stats/Missing.asset.json\" }"), Scene, FirstSettings + ".Stats.asset", "file 'stats/Missing.asset.json' not found" },
         { Gadget("\"Stats\": { \"asset\": \"stats/Broken.asset.json\" }"), "stats/Broken.asset.json", "line 2, column 13", "malformed JSON" },
-        { Gadget("\"Stats\": { \"asset\": \"stats/Pointing.asset.json\" }"), "stats/Pointing.asset.json", "$.Prefab", "a data asset cannot refer to scene objects" },
+        { Gadget("\"Stats\": { \"asset\": \"stats/Pointing.asset.json\" }"), "stats/Pointing.asset.json", "$.Spawn", "a data asset cannot refer to scene objects" },
         { """{ "template": "templates/Loop1.template.json" }""", "templates/Loop2.template.json", "$.root.children[0].template",
             "template cycle: templates/Loop1.template.json → templates/Loop2.template.json → templates/Loop1.template.json" },
         { """{ "name": "A", "colour": 1 }""", Scene, "$.objects[0].colour", "unknown key 'colour'" },

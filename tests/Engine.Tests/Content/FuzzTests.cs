@@ -16,7 +16,7 @@ public class FuzzTests
                   "Steps": [ { "$type": "WaitStep", "Seconds": 1 }, null, { "$type": "PokeStep", "Text": "x", "Target": { "id": "player", "component": "Gadget" } } ],
                   "Single": { "$type": "WaitStep" }, "Target": { "path": "Track/Piece" }, "Anchor": { "id": "player" },
                   "Other": { "path": "Track/Piece", "component": "Gadget" }, "Mark": { "path": "Track" },
-                  "Stats": { "asset": "stats/Hero.asset.json" }, "Prefab": { "template": "templates/Coin.template.json" }, "_secret": 1 } },
+                  "Stats": { "asset": "stats/Hero.asset.json" }, "Spawn": { "template": "templates/Coin.template.json" }, "_secret": 1 } },
               { "type": "Marker", "settings": { "Label": "me" } } ],
             "children": [ { "name": "Hips", "children": [ { "name": "Spine" } ] } ] },
           { "name": "Track", "active": true, "components": [ { "type": "Marker" } ],
@@ -29,13 +29,13 @@ public class FuzzTests
         """;
 
     private const string ValidTemplate = """
-        { "root": { "name": "Coin", "components": [ { "type": "Gadget", "settings": { "Target": { "path": "Coin/Mesh" }, "Prefab": { "template": "templates/Coin.template.json" },
+        { "root": { "name": "Coin", "components": [ { "type": "Gadget", "settings": { "Target": { "path": "Coin/Mesh" }, "Spawn": { "template": "templates/Coin.template.json" },
                       "Steps": [ { "$type": "PokeStep", "Target": { "path": "Coin", "component": "Gadget" } } ] } } ],
                     "children": [ { "name": "Mesh", "id": "mesh", "components": [ { "type": "Marker" } ] } ] } }
         """;
 
     private const string ValidAsset = """
-        { "$type": "Stats", "Health": 4, "Parent": { "asset": "stats/Hero.asset.json" }, "Prefab": { "template": "templates/Coin.template.json" },
+        { "$type": "Stats", "Health": 4, "Parent": { "asset": "stats/Hero.asset.json" }, "Spawn": { "template": "templates/Coin.template.json" },
           "Steps": [ { "$type": "WaitStep", "Seconds": 2 }, null ] }
         """;
 
@@ -47,7 +47,7 @@ public class FuzzTests
         "SpeedRange", "LayerPair", "Left", "Front", "$type", "path", "id", "template", "component", "index", "asset", "settings",
         "type", "children", "components", "overrides", "name", "Player", "Track/Piece", "player", "", "/", "../x.asset.json",
         "templates/Loop.template.json", "templates/Coin.template.json", "stats/Hero.asset.json", "#12345678", "side", "Count",
-        "Steps", "Target", "Other", "Prefab", "OnDone", "NotASetting", "_secret", "Mesh", "Coin1",
+        "Steps", "Target", "Other", "Spawn", "OnDone", "NotASetting", "_secret", "Mesh", "Coin1",
     ];
 
     [Fact]

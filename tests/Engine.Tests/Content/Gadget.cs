@@ -30,7 +30,7 @@ public sealed class Gadget : Behaviour
     public Gadget? Other;
     public Marker? Mark;
     public Stats? Stats;
-    public SceneObject? Prefab;
+    public SceneObject? Spawn;
     public EditorEvent? OnDone;
     public Dictionary<string, int>? NotASetting;
 

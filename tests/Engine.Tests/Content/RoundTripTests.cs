@@ -58,7 +58,7 @@ public class RoundTripTests
         { "Other", "{ \"path\": \"B\", \"component\": \"Gadget\" }", p => Assert.Same(p.SceneObject.Scene.Find("B")!.GetComponent<Gadget>(), p.Other) },
         { "Mark", "{ \"path\": \"B\" }", p => Assert.Same(p.SceneObject.Scene.Find("B")!.GetComponent<Marker>(), p.Mark) },
         { "Stats", "{ \"asset\": \"stats/Hero.asset.json\" }", p => Assert.Equal(30, p.Stats!.Health) },
-        { "Prefab", "{ \"template\": \"templates/Coin.template.json\" }", p => Assert.Equal("coin", p.Prefab!.GetComponent<Marker>()!.Label) },
+        { "Spawn", "{ \"template\": \"templates/Coin.template.json\" }", p => Assert.Equal("coin", p.Spawn!.GetComponent<Marker>()!.Label) },
         { "Anything", "{ \"asset\": \"stats/Hero.asset.json\" }", p => Assert.Equal(30, Assert.IsType<Stats>(p.Anything).Health) },
         { "Anything", "{ \"$type\": \"WaitStep\", \"Seconds\": 4 }", p => Assert.Equal(4f, Assert.IsType<WaitStep>(p.Anything).Seconds) },
         { "Anything", "{ \"path\": \"B\" }", p => Assert.Same(p.SceneObject.Scene.Find("B"), p.Anything) },
@@ -80,7 +80,7 @@ public class RoundTripTests
         using var again = folder.Load("Again");
         Gadget reloaded = again.Scene.Find("A")!.GetComponent<Gadget>()!;
         check(reloaded);
-        if (field is "Stats" or "Prefab") Assert.Same(loaded.GetType().GetField(field)!.GetValue(loaded), reloaded.GetType().GetField(field)!.GetValue(reloaded));
+        if (field is "Stats" or "Spawn") Assert.Same(loaded.GetType().GetField(field)!.GetValue(loaded), reloaded.GetType().GetField(field)!.GetValue(reloaded));
     }
 
     [Fact]

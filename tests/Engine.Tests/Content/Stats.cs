@@ -5,5 +5,5 @@ public sealed class Stats : DataAsset
     public int Health = 10;
     public Stats? Parent;
     public List<IStep?> Steps = new();
-    public SceneObject? Prefab;
+    public SceneObject? Spawn;
 }

@@ -100,7 +100,7 @@ public class TemplateTests
     {
         using var folder = new ContentFolder();
         folder.Write("templates/Coin.template.json", """
-            { "root": { "name": "Coin", "components": [ { "type": "Gadget", "settings": { "Count": 1, "Target": { "path": "Coin/Mesh" }, "Prefab": { "template": "templates/Coin.template.json" } } } ],
+            { "root": { "name": "Coin", "components": [ { "type": "Gadget", "settings": { "Count": 1, "Target": { "path": "Coin/Mesh" }, "Spawn": { "template": "templates/Coin.template.json" } } } ],
                         "children": [ { "name": "Mesh", "components": [ { "type": "Marker", "settings": { "Label": "mesh" } } ] } ] } }
             """);
         folder.Scene("Level", """
@@ -128,8 +128,8 @@ public class TemplateTests
 
         // The loaded template itself never runs, and a copy's own-template field points at the copy.
         Assert.Null(prototype.GetComponent<Gadget>()!.SeenAtCreate);
-        Assert.Same(prototype, prototype.GetComponent<Gadget>()!.Prefab);
-        Assert.Same(coin1, g1.Prefab);
+        Assert.Same(prototype, prototype.GetComponent<Gadget>()!.Spawn);
+        Assert.Same(coin1, g1.Spawn);
         Assert.Same(prototype, folder.Library.LoadTemplate("./templates/Coin.template.json"));
         Assert.Equal("templates/Coin.template.json", folder.Library.PathOf(prototype));
         Assert.Empty(Gadget.LogOf(prototype.World));

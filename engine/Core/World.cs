@@ -78,7 +78,15 @@ public sealed class World : IDisposable
         _current = this;
 
         Phase = FramePhase.SceneLoad;
-        Scenes.ApplyPendingLoad();
+        try
+        {
+            Scenes.ApplyPendingLoad();
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            // A scene that cannot be built leaves nothing of itself running; the player keeps a working frame.
+            ReportException(Scenes, e);
+        }
 
         Phase = FramePhase.Time;
         Time.BeginFrame(delta);

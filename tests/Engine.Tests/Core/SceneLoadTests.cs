@@ -62,3 +62,17 @@ public class SceneLoadTests
         Assert.Throws<ArgumentOutOfRangeException>(() => host.World.Scenes.LoadScene(3));
     }
 }
+
+public class SceneLoadFailureTests
+{
+    [Fact]
+    public void A_player_world_logs_a_scene_that_fails_to_build_and_goes_on_stepping()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: false);
+        host.World.Scenes.SetBuildList([new CodeScene("Broken", _ => throw new InvalidOperationException("bad level file"))]);
+        host.World.Scenes.LoadScene(0);
+        host.Step(3);
+        Assert.Contains(host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("bad level file"));
+        Assert.Equal(3, host.World.Time.FrameCount);
+    }
+}

@@ -286,10 +286,10 @@ write("templates/Hud.template.json", {"root": hud_template()})
 # ---------------------------------------------------------------- levels
 import random
 
-def solid(name, material, pos, scale, tag=None, renderer=True, shadows=False):
+def solid(name, material, pos, scale, tag=None, renderer=True, shadows=False, layer=None):
     comps = [comp("BoxCollider")]
     if renderer: comps.insert(0, comp("ModelRenderer", Shape="Cube", SharedMaterial=mat(material), CastsShadows=shadows))
-    return obj(name, pos, scale=scale, components=comps, tag=tag)
+    return obj(name, pos, scale=scale, components=comps, tag=tag, layer=layer)
 
 def tree(name, x, z, rng):
     h = rng.uniform(2.5, 4.5)
@@ -314,7 +314,8 @@ def level_scene(index, length, half_width, palette, seed, lean=0.0):
     objs.append(obj("MainCamera", (0, 8.5, -11), rot=(24, 0, 0), components=[comp("SceneCamera", FieldOfView=60, Near=0.3, Far=320), comp("GameCamFollow")]))
 
     track = [
-        solid("Ground", palette["ground"], (0, -0.5, length / 2 - 15), (half_width * 2, 1, length + 30)),
+        # The ground has a layer of its own: the runner's wall rays start at its feet and must not graze it.
+        solid("Ground", palette["ground"], (0, -0.5, length / 2 - 15), (half_width * 2, 1, length + 30), layer=8),
         solid("LeftWall", "Wall", (-half_width - 0.4, 0.45, length / 2 - 15), (0.8, 0.9, length + 30), tag="side", shadows=True),
         solid("RightWall", "Wall", (half_width + 0.4, 0.45, length / 2 - 15), (0.8, 0.9, length + 30), tag="side", shadows=True),
         solid("EndWall", "Wall", (0, 1, length + 15.4), (half_width * 2 + 1.6, 2, 0.8), tag="side", shadows=True),
@@ -379,7 +380,7 @@ write("scenes/InitialScene.scene.json", {"objects": [
 write("build.json", {"scenes": ["scenes/InitialScene.scene.json"] + [f"scenes/Level{i}.scene.json" for i in range(1, len(LEVELS) + 1)]})
 
 write("settings.json", {
-    "Layers": ["Default", "", "", "", "", "", "", "PlayerBody"],
+    "Layers": ["Default", "", "", "", "", "", "", "PlayerBody", "Ground"],
     "Tags": ["side", "Player"],
     "Gravity": [0, -9.81, 0],
     "FixedStep": 0.02,

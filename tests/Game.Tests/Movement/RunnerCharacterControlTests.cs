@@ -85,6 +85,26 @@ public class RunnerCharacterControlTests
         Assert.True(track.Runner.Transform.Position.X > -1f); // never through the wall
     }
 
+    [Theory]
+    [InlineData(9f, Key.RightArrow, 10.5f, 0f)]  // ahead blocked, side free: sideways 1.5 times faster, no forward speed
+    [InlineData(1f, Key.LeftArrow, 0f, 0f)]      // ahead and side blocked: nothing moves across the ground
+    public void A_wall_ahead_sets_the_factors_of_the_wall_test_table(float halfWidth, Key steer, float side, float forward)
+    {
+        using var track = new RunnerTrack(trackHalfWidth: halfWidth, extra: scene =>
+        {
+            var across = new SceneObject("Across", scene) { Tag = RunnerCharacterControl.sideTag };
+            across.Transform.Position = new Vector3(0, 1, 12);
+            across.AddComponent<BoxCollider>().Size = new Vector3(20, 2, 1);
+        });
+        track.Host.Press(Centre);
+        track.Host.RunUntil(() => track.Runner.HasObstacleAhead, 600, "the runner to reach the wall across the track");
+        track.Host.KeyDown(steer);
+        track.Host.Step(10);
+        Assert.True(track.Runner.HasObstacleAhead);
+        Assert.Equal(side, MathF.Abs(track.LocalVelocity.X), 1);
+        Assert.Equal(forward, track.LocalVelocity.Z, 1);
+    }
+
     [Fact]
     public void A_dead_runner_stops_for_good()
     {

@@ -16,7 +16,8 @@ internal sealed class RunnerTrack : IDisposable
     {
         Host.Load("Track", scene =>
         {
-            var ground = new SceneObject("Ground", scene);
+            // The ground sits on a layer of its own, so the wall rays (cast from the feet) never graze it.
+            var ground = new SceneObject("Ground", scene) { Layer = 8 };
             ground.Transform.Position = new Vector3(0, -0.5f, 100);
             ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 400);
             foreach (float x in new[] { -trackHalfWidth - 0.5f, trackHalfWidth + 0.5f })

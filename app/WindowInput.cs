@@ -35,6 +35,18 @@ internal sealed class WindowInput : IInputSource
 
         (Key Key, KeyboardKey Device)[] keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) snapshot.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Device));
+
+        // A key pressed and let go between two frames is gone from the held state but waits in the window's queue:
+        // count it as down for this frame, so a quick tap is never lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if ((int)keys[i].Device != code) continue;
+                snapshot.SetKey(keys[i].Key, true);
+                break;
+            }
+        }
     }
 
     public static Vector2 GameToWindow(Letterbox box, Vector2 game) => new(game.X + box.X, game.Y + box.Y);

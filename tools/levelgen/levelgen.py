@@ -219,8 +219,8 @@ def hud_template():
         ], anchor=(1, 1)),
         ui("EnemyName", (180, -120), (300, 80), [label("", 40, (1, 0.6, 0.55, 1))], anchor=(0, 1), active=True),
         ui("StatusBox", (0, 250), (900, 160), [image([0.05, 0.07, 0.12, 0.7])], [ui("StatusText", (0, 0), (900, 160), [label("", 80, gold)])], active=False),
-        ui("RestartButton", (0, -200), (520, 150), [image([0.9, 0.3, 0.25, 1]), comp("UiButton")], [ui("RestartText", (0, 0), (520, 150), [label("RESTART", 64)])], active=False),
-        ui("ContinueButton", (0, -200), (520, 150), [image([0.25, 0.75, 0.35, 1]), comp("UiButton")], [ui("ContinueText", (0, 0), (520, 150), [label("CONTINUE", 64)])], active=False),
+        ui("RestartButton", (0, -620), (520, 150), [image([0.9, 0.3, 0.25, 1]), comp("UiButton")], [ui("RestartText", (0, 0), (520, 150), [label("RESTART", 64)])], active=False),
+        ui("ContinueButton", (0, -620), (520, 150), [image([0.25, 0.75, 0.35, 1]), comp("UiButton")], [ui("ContinueText", (0, 0), (520, 150), [label("CONTINUE", 64)])], active=False),
         ui("FightBars", (0, -280), (900, 120), [], [
             ui("PlayerBarBack", (-230, 0), (400, 40), [image([0.1, 0.1, 0.15, 0.8])]),
             ui("PlayerBar", (-230, 0), (392, 32), [image([0.3, 0.9, 0.4, 1], "Horizontal", 0)]),

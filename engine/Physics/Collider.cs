@@ -21,6 +21,7 @@ public abstract class Collider : Behaviour
     internal int Index = -1;
     internal ColliderShape WorldShape;
     internal Matrix4x4 PoseSeen;
+    internal int PoseVersion;
     internal bool ShapeDirty = true;
     internal Transform? ParentSeen;
     internal int PairCount;

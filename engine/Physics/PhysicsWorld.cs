@@ -181,6 +181,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 return;
             }
         }
+        int version = t.EnsureWorldVersion();
+        if (!c.ShapeDirty && version == c.PoseVersion) return;
+        c.PoseVersion = version;
+        // Rebuilt is not moved: a pose set to what it was changes nothing, and wakes nothing.
         Matrix4x4 pose = t.LocalToWorldMatrix;
         if (!c.ShapeDirty && pose == c.PoseSeen) return;
         c.PoseSeen = pose;
@@ -204,8 +208,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _statics.Count; i++)
         {
             ref StaticPose pose = ref _poses[i];
-            Transform t = pose.Transform;
-            if (!pose.Dirty && t.Parent == pose.Parent && t.LocalToWorldMatrix == pose.Seen) continue;
+            if (!pose.Dirty && pose.Transform.EnsureWorldVersion() == pose.Version) continue;
             Collider c = _statics[i];
             Refresh(c);
             if (c.OnBodyList)
@@ -214,8 +217,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 continue;
             }
             pose = ref _poses[i];
-            pose.Parent = c.ParentSeen;
-            pose.Seen = c.PoseSeen;
+            pose.Version = c.PoseVersion;
             pose.Dirty = false;
         }
     }

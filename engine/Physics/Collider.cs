@@ -31,6 +31,8 @@ public abstract class Collider : Behaviour
     internal bool InLargeList;
     internal bool OnBodyList;
     internal int ChangedStep;
+    internal int ReceiversSeen;
+    internal bool HasReceivers;
 
     public Vector3 Center
     {

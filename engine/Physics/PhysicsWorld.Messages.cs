@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
 
     private void Send(MessageKind kind, Collider self, Collider other, ref ColliderPair pair, bool selfIsFirst)
     {
+        if (!MayReceive(self)) return;
         int start = _receivers.Count;
         try
         {
@@ -112,9 +113,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Whether anything on the collider's object or its body's object could take a message. Most colliders (floors,
+    /// walls, props) have nothing there, and looking at their components for every contact of every step is what a
+    /// big level pays for most in messages; the answer is kept until any object gains or loses a component.
+    /// </summary>
+    private static bool MayReceive(Collider c)
+    {
+        int now = Volatile.Read(ref SceneObject.ComponentChanges);
+        if (c.ReceiversSeen == now) return c.HasReceivers;
+        RigidBody? body = c.AttachedBody;
+        c.HasReceivers = HasReceiver(c.SceneObject) || (body != null && body.SceneObject != c.SceneObject && HasReceiver(body.SceneObject));
+        c.ReceiversSeen = now;
+        return c.HasReceivers;
+    }
+
+    private static bool HasReceiver(SceneObject o)
+    {
+        for (int i = 0; i < o.ComponentCount; i++)
+            if (IsReceiver(o.GetComponentAt(i))) return true;
+        return false;
+    }
+
+    private static bool IsReceiver(Component c) => c is Behaviour and not Collider and not RigidBody;
+
     private void CollectReceivers(SceneObject o)
     {
         for (int i = 0; i < o.ComponentCount; i++)
-            if (o.GetComponentAt(i) is Behaviour b and not Collider and not RigidBody) _receivers.Add(b);
+            if (IsReceiver(o.GetComponentAt(i))) _receivers.Add((Behaviour)o.GetComponentAt(i));
     }
 }

@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.Index >= 0) Unplace(c);
         c.AttachedBody = body;
         c.OnBodyList = body != null;
+        c.ReceiversSeen = 0;
         List<Collider> list = body != null ? _attached : _statics;
         c.Index = list.Count;
         list.Add(c);
@@ -165,6 +166,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         c.AttachedBody = null;
         c.OnBodyList = false;
+        c.ReceiversSeen = 0;
     }
 
     /// <summary>Rebuilds a collider's world shape when its transform or settings changed; refiles a static one.</summary>

@@ -18,6 +18,9 @@ public sealed class Transform
     private bool _worldDirty = true;
     private int _worldVersion;
 
+    /// <summary>Told when this world pose goes out of date after having been read (see <see cref="MoveCounter"/>).</summary>
+    internal MoveCounter? MoveCounter;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -285,6 +288,8 @@ public sealed class Transform
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        // Anything below a dirty transform is dirty too, so stopping above leaves no clean watcher uncounted.
+        if (MoveCounter != null) MoveCounter.Count++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

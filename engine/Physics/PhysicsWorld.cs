@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private Aabb _staticBounds;
     private bool _hasStaticBounds;
     private bool _staticsChanged = true;
+    private readonly MoveCounter _staticMoves = new();
+    private int _staticMovesSeen = -1;
+    private bool _staticPoseDirty;
 
     public PhysicsSettings Settings { get; set; } = new();
 
@@ -131,6 +134,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (c.Index == _poses.Length) Array.Resize(ref _poses, _poses.Length * 2);
             _poses[c.Index] = new StaticPose { Transform = c.Pose!, Dirty = true };
+            _staticPoseDirty = true;
+            c.Pose!.MoveCounter = _staticMoves;
         }
         if (body != null)
         {
@@ -202,11 +207,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void MarkShapeChanged(Collider c)
     {
-        if (c.Physics == this && !c.OnBodyList && c.Index >= 0) _poses[c.Index].Dirty = true;
+        if (c.Physics != this || c.OnBodyList || c.Index < 0) return;
+        _poses[c.Index].Dirty = true;
+        _staticPoseDirty = true;
     }
 
     private void RefreshStatics()
     {
+        // Every static transform was read by the last pass, so any of them moving since has shown in the count.
+        if (!_staticPoseDirty && _staticMoves.Count == _staticMovesSeen) return;
+        _staticPoseDirty = false;
         for (int i = 0; i < _statics.Count; i++)
         {
             ref StaticPose pose = ref _poses[i];
@@ -222,6 +232,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             pose.Version = c.PoseVersion;
             pose.Dirty = false;
         }
+        _staticMovesSeen = _staticMoves.Count;
     }
 
     // ---- the step --------------------------------------------------------------------------------------------

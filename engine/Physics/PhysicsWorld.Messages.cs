@@ -4,6 +4,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PendingMessage> _messages = new();
     private readonly List<Behaviour> _receivers = new();
+    private bool _calledOut;
 
     /// <summary>
     /// Ends and leaves first (in the previous step's pair order), then begins, enters, persists and stays (in this
@@ -14,6 +15,7 @@ public sealed partial class PhysicsWorld
     private void SendMessages()
     {
         _messages.Clear();
+        _calledOut = false;
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair q = ref _prevPairs[j];
@@ -42,8 +44,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ref ColliderPair p = ref _pairs[message.Pair];
-            // A receiver earlier in the list may have switched one of the two off; it has had its end already.
-            if (p.Dead || p.A.Physics != this || p.B.Physics != this) continue;
+            // A receiver earlier in the list may have switched one of the two off; it has had its end already. Until
+            // some receiver has run, nothing can have been switched off.
+            if (p.Dead || (_calledOut && (p.A.Physics != this || p.B.Physics != this))) continue;
             p.Announced = true;
             SendBoth(message.Kind, ref p);
         }
@@ -81,6 +84,7 @@ public sealed partial class PhysicsWorld
             RigidBody? body = self.AttachedBody;
             if (body != null && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject);
             if (_receivers.Count == start) return;
+            _calledOut = true;
             bool contact = kind is MessageKind.ContactBegin or MessageKind.ContactPersist or MessageKind.ContactEnd;
             Contact info = contact
                 ? new Contact(self, other, pair.Manifold, selfIsFirst, selfIsFirst ? pair.VelocityA - pair.VelocityB : pair.VelocityB - pair.VelocityA)

@@ -7,6 +7,12 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
+    /// <summary>
+    /// Counts every component gained or lost by any object (in any world), so a cache of what sits on an object can
+    /// tell with one read that it still holds.
+    /// </summary>
+    internal static int ComponentChanges;
+
     private readonly List<Component> _components = new();
     private string _tag = Untagged;
     private int _layer;
@@ -103,6 +109,7 @@ public sealed class SceneObject
     {
         component.Attach(this, World.NextSequence());
         _components.Add(component);
+        Interlocked.Increment(ref ComponentChanges);
         return component;
     }
 
@@ -120,6 +127,7 @@ public sealed class SceneObject
         if (component.OwnerOrNull != this || component.IsDestroyedFlag) return;
         World.Lifecycle.DestroyComponent(component);
         _components.Remove(component);
+        Interlocked.Increment(ref ComponentChanges);
     }
 
     public T? GetComponent<T>() where T : class

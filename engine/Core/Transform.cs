@@ -16,6 +16,10 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private int _worldVersion;
+
+    /// <summary>Told when this world pose goes out of date after having been read (see <see cref="MoveCounter"/>).</summary>
+    internal MoveCounter? MoveCounter;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -284,7 +288,20 @@ public sealed class Transform
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        // Anything below a dirty transform is dirty too, so stopping above leaves no clean watcher uncounted.
+        if (MoveCounter != null) MoveCounter.Count++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    /// <summary>
+    /// Brings the world pose up to date and returns a number that changes whenever that pose is rebuilt (after this
+    /// object or an ancestor moved or was reparented): a caller holding on to the number knows, without comparing
+    /// matrices, that nothing moved while it stays the same.
+    /// </summary>
+    internal int EnsureWorldVersion()
+    {
+        EnsureWorld();
+        return _worldVersion;
     }
 
     private void EnsureWorld()
@@ -302,5 +319,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _worldVersion++;
     }
 }

@@ -21,6 +21,7 @@ public abstract class Collider : Behaviour
     internal int Index = -1;
     internal ColliderShape WorldShape;
     internal Matrix4x4 PoseSeen;
+    internal int PoseVersion;
     internal bool ShapeDirty = true;
     internal Transform? ParentSeen;
     internal int PairCount;
@@ -30,6 +31,8 @@ public abstract class Collider : Behaviour
     internal bool InLargeList;
     internal bool OnBodyList;
     internal int ChangedStep;
+    internal int ReceiversSeen;
+    internal bool HasReceivers;
 
     public Vector3 Center
     {

@@ -4,6 +4,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PendingMessage> _messages = new();
     private readonly List<Behaviour> _receivers = new();
+    private bool _calledOut;
 
     /// <summary>
     /// Ends and leaves first (in the previous step's pair order), then begins, enters, persists and stays (in this
@@ -14,6 +15,7 @@ public sealed partial class PhysicsWorld
     private void SendMessages()
     {
         _messages.Clear();
+        _calledOut = false;
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair q = ref _prevPairs[j];
@@ -42,8 +44,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ref ColliderPair p = ref _pairs[message.Pair];
-            // A receiver earlier in the list may have switched one of the two off; it has had its end already.
-            if (p.Dead || p.A.Physics != this || p.B.Physics != this) continue;
+            // A receiver earlier in the list may have switched one of the two off; it has had its end already. Until
+            // some receiver has run, nothing can have been switched off.
+            if (p.Dead || (_calledOut && (p.A.Physics != this || p.B.Physics != this))) continue;
             p.Announced = true;
             SendBoth(message.Kind, ref p);
         }
@@ -73,6 +76,7 @@ public sealed partial class PhysicsWorld
 
     private void Send(MessageKind kind, Collider self, Collider other, ref ColliderPair pair, bool selfIsFirst)
     {
+        if (!MayReceive(self)) return;
         int start = _receivers.Count;
         try
         {
@@ -80,6 +84,7 @@ public sealed partial class PhysicsWorld
             RigidBody? body = self.AttachedBody;
             if (body != null && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject);
             if (_receivers.Count == start) return;
+            _calledOut = true;
             bool contact = kind is MessageKind.ContactBegin or MessageKind.ContactPersist or MessageKind.ContactEnd;
             Contact info = contact
                 ? new Contact(self, other, pair.Manifold, selfIsFirst, selfIsFirst ? pair.VelocityA - pair.VelocityB : pair.VelocityB - pair.VelocityA)
@@ -112,9 +117,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Whether anything on the collider's object or its body's object could take a message. Most colliders (floors,
+    /// walls, props) have nothing there, and looking at their components for every contact of every step is what a
+    /// big level pays for most in messages; the answer is kept until any object gains or loses a component.
+    /// </summary>
+    private static bool MayReceive(Collider c)
+    {
+        int now = Volatile.Read(ref SceneObject.ComponentChanges);
+        if (c.ReceiversSeen == now) return c.HasReceivers;
+        RigidBody? body = c.AttachedBody;
+        c.HasReceivers = HasReceiver(c.SceneObject) || (body != null && body.SceneObject != c.SceneObject && HasReceiver(body.SceneObject));
+        c.ReceiversSeen = now;
+        return c.HasReceivers;
+    }
+
+    private static bool HasReceiver(SceneObject o)
+    {
+        for (int i = 0; i < o.ComponentCount; i++)
+            if (IsReceiver(o.GetComponentAt(i))) return true;
+        return false;
+    }
+
+    private static bool IsReceiver(Component c) => c is Behaviour and not Collider and not RigidBody;
+
     private void CollectReceivers(SceneObject o)
     {
         for (int i = 0; i < o.ComponentCount; i++)
-            if (o.GetComponentAt(i) is Behaviour b and not Collider and not RigidBody) _receivers.Add(b);
+            if (IsReceiver(o.GetComponentAt(i))) _receivers.Add((Behaviour)o.GetComponentAt(i));
     }
 }

@@ -10,7 +10,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
-    private CellEntry[] _cellEntries = new CellEntry[64];
+    // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
+    private long[] _cellKeys = new long[64];
+    private int[] _cellColliders = new int[64];
     private int _cellEntryCount;
     private ColliderPair[] _pairs = new ColliderPair[64];
     private ColliderPair[] _prevPairs = new ColliderPair[64];
@@ -56,24 +58,31 @@ public sealed partial class PhysicsWorld
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
                     {
-                        if (_cellEntryCount == _cellEntries.Length) Array.Resize(ref _cellEntries, _cellEntries.Length * 2);
-                        _cellEntries[_cellEntryCount++] = new CellEntry { Cell = StaticGrid.Key(x, y, z), Collider = i };
+                        if (_cellEntryCount == _cellKeys.Length)
+                        {
+                            Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
+                            Array.Resize(ref _cellColliders, _cellKeys.Length);
+                        }
+                        _cellKeys[_cellEntryCount] = StaticGrid.Key(x, y, z);
+                        _cellColliders[_cellEntryCount++] = i;
                     }
         }
         _found.Clear();
 
-        Array.Sort(_cellEntries, 0, _cellEntryCount);
+        // By cell, then by collider within a cell: plain numbers sort much faster than records compared field by field.
+        Array.Sort(_cellKeys, _cellColliders, 0, _cellEntryCount);
         for (int start = 0; start < _cellEntryCount;)
         {
             int end = start + 1;
-            long cell = _cellEntries[start].Cell;
-            while (end < _cellEntryCount && _cellEntries[end].Cell == cell) end++;
+            long cell = _cellKeys[start];
+            while (end < _cellEntryCount && _cellKeys[end] == cell) end++;
+            if (end - start > 1) Array.Sort(_cellColliders, start, end - start);
             for (int p = start; p < end; p++)
             {
-                Collider a = _attached[_cellEntries[p].Collider];
+                Collider a = _attached[_cellColliders[p]];
                 for (int q = p + 1; q < end; q++)
                 {
-                    Collider b = _attached[_cellEntries[q].Collider];
+                    Collider b = _attached[_cellColliders[q]];
                     if (!a.FatBounds.Overlaps(b.FatBounds) || (IsResting(a) && IsResting(b))) continue;
                     // A pair shares several cells; only the one holding the low corner of the overlap reports it.
                     if (grid.CornerCell(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)) != cell) continue;

@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private Aabb _staticBounds;
     private bool _hasStaticBounds;
     private bool _staticsChanged = true;
+    private readonly MoveCounter _staticMoves = new();
+    private int _staticMovesSeen = -1;
+    private bool _staticPoseDirty;
 
     public PhysicsSettings Settings { get; set; } = new();
 
@@ -122,6 +125,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.Index >= 0) Unplace(c);
         c.AttachedBody = body;
         c.OnBodyList = body != null;
+        c.ReceiversSeen = 0;
         List<Collider> list = body != null ? _attached : _statics;
         c.Index = list.Count;
         list.Add(c);
@@ -130,6 +134,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (c.Index == _poses.Length) Array.Resize(ref _poses, _poses.Length * 2);
             _poses[c.Index] = new StaticPose { Transform = c.Pose!, Dirty = true };
+            _staticPoseDirty = true;
+            c.Pose!.MoveCounter = _staticMoves;
         }
         if (body != null)
         {
@@ -165,6 +171,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         c.AttachedBody = null;
         c.OnBodyList = false;
+        c.ReceiversSeen = 0;
     }
 
     /// <summary>Rebuilds a collider's world shape when its transform or settings changed; refiles a static one.</summary>
@@ -181,6 +188,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 return;
             }
         }
+        int version = t.EnsureWorldVersion();
+        if (!c.ShapeDirty && version == c.PoseVersion) return;
+        c.PoseVersion = version;
+        // Rebuilt is not moved: a pose set to what it was changes nothing, and wakes nothing.
         Matrix4x4 pose = t.LocalToWorldMatrix;
         if (!c.ShapeDirty && pose == c.PoseSeen) return;
         c.PoseSeen = pose;
@@ -196,16 +207,20 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void MarkShapeChanged(Collider c)
     {
-        if (c.Physics == this && !c.OnBodyList && c.Index >= 0) _poses[c.Index].Dirty = true;
+        if (c.Physics != this || c.OnBodyList || c.Index < 0) return;
+        _poses[c.Index].Dirty = true;
+        _staticPoseDirty = true;
     }
 
     private void RefreshStatics()
     {
+        // Every static transform was read by the last pass, so any of them moving since has shown in the count.
+        if (!_staticPoseDirty && _staticMoves.Count == _staticMovesSeen) return;
+        _staticPoseDirty = false;
         for (int i = 0; i < _statics.Count; i++)
         {
             ref StaticPose pose = ref _poses[i];
-            Transform t = pose.Transform;
-            if (!pose.Dirty && t.Parent == pose.Parent && t.LocalToWorldMatrix == pose.Seen) continue;
+            if (!pose.Dirty && pose.Transform.EnsureWorldVersion() == pose.Version) continue;
             Collider c = _statics[i];
             Refresh(c);
             if (c.OnBodyList)
@@ -214,10 +229,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 continue;
             }
             pose = ref _poses[i];
-            pose.Parent = c.ParentSeen;
-            pose.Seen = c.PoseSeen;
+            pose.Version = c.PoseVersion;
             pose.Dirty = false;
         }
+        _staticMovesSeen = _staticMoves.Count;
     }
 
     // ---- the step --------------------------------------------------------------------------------------------

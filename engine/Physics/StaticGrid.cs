@@ -7,14 +7,23 @@ namespace GearRun.Engine;
 /// bounds, and refiled only when it moves, so a level full of still geometry costs nothing per step; colliders too
 /// big for the cells sit in a list that every query checks. A collider found in several cells is reported only by
 /// the cell that holds the low corner of its overlap with the query box, so a query needs no marks on colliders.
+/// All cells keep their items in one shared array, each cell in a run of its own: a query over a big level then
+/// reads one short run per cell instead of chasing a list and its array, which is what it mostly waited for.
 /// </summary>
 internal sealed class StaticGrid
 {
     private const int LargeCellCount = 256;
+    private const int FirstCapacity = 4;
 
-    private readonly Dictionary<long, List<GridItem>> _cells = new();
+    private readonly Dictionary<long, int> _cells = new();
+    private CellSpan[] _spans = new CellSpan[64];
+    private int _spanCount;
+    private readonly Stack<int> _freeSpans = new();
+    private GridItem[] _items = new GridItem[256];
+    private GridItem[] _spareItems = Array.Empty<GridItem>();
+    private int _used;
+    private int _wasted;
     private readonly List<GridItem> _large = new();
-    private readonly Stack<List<GridItem>> _spare = new();
 
     public StaticGrid(float cellSize)
     {
@@ -32,7 +41,14 @@ internal sealed class StaticGrid
         Cells(bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (c.InGrid && !c.InLargeList && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ)
         {
-            ForEachCell(c, bounds, static (list, index, b) => list[index] = new GridItem { Bounds = b, Collider = list[index].Collider });
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (!_cells.TryGetValue(Key(x, y, z), out int span)) continue;
+                        int at = IndexOf(_spans[span], c);
+                        if (at >= 0) _items[at].Bounds = bounds;
+                    }
             return;
         }
         Remove(c);
@@ -52,12 +68,12 @@ internal sealed class StaticGrid
                 for (int z = z0; z <= z1; z++)
                 {
                     long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out List<GridItem>? list))
+                    if (!_cells.TryGetValue(key, out int span))
                     {
-                        list = _spare.Count > 0 ? _spare.Pop() : new List<GridItem>(4);
-                        _cells.Add(key, list);
+                        span = NewSpan();
+                        _cells.Add(key, span);
                     }
-                    list.Add(item);
+                    Append(span, item);
                 }
     }
 
@@ -68,7 +84,12 @@ internal sealed class StaticGrid
         if (c.InLargeList)
         {
             c.InLargeList = false;
-            _large.RemoveAt(IndexOf(_large, c));
+            for (int i = 0; i < _large.Count; i++)
+                if (_large[i].Collider == c)
+                {
+                    _large.RemoveAt(i);
+                    break;
+                }
             return;
         }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
@@ -76,33 +97,85 @@ internal sealed class StaticGrid
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
                     long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out List<GridItem>? list)) continue;
-                    int at = IndexOf(list, c);
-                    if (at >= 0) list.RemoveAt(at);
-                    if (list.Count == 0)
+                    if (!_cells.TryGetValue(key, out int span)) continue;
+                    ref CellSpan s = ref _spans[span];
+                    int at = IndexOf(s, c);
+                    if (at >= 0)
+                    {
+                        // Shifted, not swapped: queries report a cell's colliders in the order they were filed.
+                        int end = s.Start + s.Count;
+                        Array.Copy(_items, at + 1, _items, at, end - at - 1);
+                        _items[end - 1] = default;
+                        s.Count--;
+                    }
+                    if (s.Count == 0)
                     {
                         _cells.Remove(key);
-                        _spare.Push(list);
+                        _freeSpans.Push(span); // it keeps its run for the next cell to open
                     }
                 }
     }
 
-    private void ForEachCell(Collider c, Aabb bounds, Action<List<GridItem>, int, Aabb> update)
+    private int NewSpan()
     {
-        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
-                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                {
-                    if (!_cells.TryGetValue(Key(x, y, z), out List<GridItem>? list)) continue;
-                    int at = IndexOf(list, c);
-                    if (at >= 0) update(list, at, bounds);
-                }
+        if (_freeSpans.Count > 0) return _freeSpans.Pop();
+        if (_spanCount == _spans.Length) Array.Resize(ref _spans, _spans.Length * 2);
+        _spans[_spanCount] = new CellSpan { Start = Reserve(FirstCapacity), Capacity = FirstCapacity };
+        return _spanCount++;
     }
 
-    private static int IndexOf(List<GridItem> list, Collider c)
+    private void Append(int span, in GridItem item)
     {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].Collider == c) return i;
+        ref CellSpan s = ref _spans[span];
+        if (s.Count == s.Capacity)
+        {
+            // Full: the run moves to the end of the array with room to double, leaving its old place unused.
+            int capacity = s.Capacity * 2;
+            int start = Reserve(capacity);
+            s = ref _spans[span]; // a compaction may have moved every run
+            Array.Copy(_items, s.Start, _items, start, s.Count);
+            Array.Clear(_items, s.Start, s.Count);
+            _wasted += s.Capacity;
+            s.Start = start;
+            s.Capacity = capacity;
+        }
+        _items[s.Start + s.Count++] = item;
+    }
+
+    /// <summary>Room for <paramref name="length"/> items at the end, packing the runs together first when much is unused.</summary>
+    private int Reserve(int length)
+    {
+        if (_used + length > _items.Length)
+        {
+            if (_wasted > _used / 2) Compact();
+            if (_used + length > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, _used + length));
+        }
+        int start = _used;
+        _used += length;
+        return start;
+    }
+
+    private void Compact()
+    {
+        if (_spareItems.Length < _items.Length) _spareItems = new GridItem[_items.Length];
+        int at = 0;
+        for (int i = 0; i < _spanCount; i++)
+        {
+            ref CellSpan s = ref _spans[i];
+            Array.Copy(_items, s.Start, _spareItems, at, s.Count);
+            s.Start = at;
+            at += s.Capacity;
+        }
+        Array.Clear(_items, 0, _used);
+        (_items, _spareItems) = (_spareItems, _items);
+        _used = at;
+        _wasted = 0;
+    }
+
+    private int IndexOf(in CellSpan s, Collider c)
+    {
+        for (int i = s.Start, end = s.Start + s.Count; i < end; i++)
+            if (_items[i].Collider == c) return i;
         return -1;
     }
 
@@ -120,10 +193,11 @@ internal sealed class StaticGrid
                 for (int z = z0; z <= z1; z++)
                 {
                     long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out List<GridItem>? list)) continue;
-                    for (int i = 0; i < list.Count; i++)
+                    if (!_cells.TryGetValue(key, out int span)) continue;
+                    CellSpan s = _spans[span];
+                    for (int i = s.Start, end = s.Start + s.Count; i < end; i++)
                     {
-                        GridItem item = list[i];
+                        ref GridItem item = ref _items[i];
                         if (!item.Bounds.Overlaps(box)) continue;
                         if (CornerCell(Vector3.Max(item.Bounds.Min, box.Min)) != key) continue;
                         into.Add(item.Collider);

@@ -1,15 +1,12 @@
-using System.Numerics;
-
 namespace GearRun.Engine;
 
 /// <summary>
 /// What a static collider's pose was last built from, kept in an array beside the static list: checking thousands of
-/// still colliders each step then reads only their transforms, not the colliders themselves.
+/// still colliders each step then reads only their transforms' version numbers, not the colliders themselves.
 /// </summary>
 internal struct StaticPose
 {
     public Transform Transform;
-    public Transform? Parent;
-    public Matrix4x4 Seen;
+    public int Version;
     public bool Dirty;
 }

@@ -97,4 +97,51 @@ public class TransformTests
         Quaternion half = Rotation.Slerp(Quaternion.Identity, Rotation.Euler(0, 90, 0), 0.5f);
         Assert.True(MathF.Abs(Rotation.Angle(Quaternion.Identity, half) - 45f) < 0.01f);
     }
+
+    [Fact]
+    public void World_version_changes_exactly_when_the_world_pose_can_have_moved()
+    {
+        using var host = new HeadlessHost();
+        host.Load("S", _ => { });
+        var root = new SceneObject("Root");
+        var middle = new SceneObject("Middle");
+        var leaf = new SceneObject("Leaf");
+        var other = new SceneObject("Other");
+        middle.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        Transform t = leaf.Transform;
+
+        int seen = t.EnsureWorldVersion();
+        _ = t.Position;
+        _ = root.Transform.Rotation;
+        Assert.Equal(seen, t.EnsureWorldVersion());
+
+        // Each change, to the object or to any ancestor, and its hierarchy, shows as a new number.
+        var changes = new Action[]
+        {
+            () => t.LocalPosition += Vector3.UnitX,
+            () => middle.Transform.Rotation = Rotation.Euler(0, 30, 0),
+            () => root.Transform.LocalScale = new Vector3(2),
+            () => root.Transform.Position = new Vector3(0, 5, 0),
+            () => t.SetParent(other.Transform),
+            () => other.Transform.SetParent(root.Transform, keepWorldPose: false),
+        };
+        foreach (Action change in changes)
+        {
+            change();
+            int now = t.EnsureWorldVersion();
+            Assert.NotEqual(seen, now);
+            seen = now;
+            Assert.Equal(seen, t.EnsureWorldVersion());
+        }
+
+        // Two changes between looks show once; moving what is no longer above it (its old parent) does not.
+        root.Transform.Position = Vector3.Zero;
+        t.LocalPosition = Vector3.Zero;
+        int twice = t.EnsureWorldVersion();
+        Assert.NotEqual(seen, twice);
+        middle.Transform.Position = new Vector3(7, 0, 0);
+        new SceneObject("Elsewhere").Transform.Position = Vector3.One;
+        Assert.Equal(twice, t.EnsureWorldVersion());
+    }
 }

@@ -160,6 +160,36 @@ public class MessageTests
     }
 
     [Fact]
+    public void Receivers_added_and_removed_during_a_contact_hear_from_the_next_step_on()
+    {
+        using var host = PhysicsScene.Host();
+        BoxCollider floor = null!;
+        SceneObject character = null!;
+        host.Load("Late", scene =>
+        {
+            floor = PhysicsScene.Floor(scene);
+            character = new SceneObject("Character", scene);
+            character.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            character.AddComponent<RigidBody>();
+            var part = PhysicsScene.Sphere(scene, "Part", Vector3.Zero, 0.5f);
+            part.Transform.SetParent(character.Transform, keepWorldPose: false);
+        });
+        host.Step(5); // touching all along, with no one listening on either side
+
+        MessageLog floorLog = floor.Log(), bodyLog = character.AddComponent<MessageLog>();
+        host.Step(2);
+        Assert.Equal(["persist:Part", "persist:Part"], floorLog.Lines);
+        Assert.Equal(["persist:Floor", "persist:Floor"], bodyLog.Lines);
+
+        floor.SceneObject.RemoveComponent(floorLog);
+        var second = floor.SceneObject.AddComponent<MessageLog>();
+        host.Step();
+        Assert.Equal(2, floorLog.Lines.Count);
+        Assert.Equal(["persist:Part"], second.Lines);
+        Assert.Equal(3, bodyLog.Lines.Count);
+    }
+
+    [Fact]
     public void A_receiver_that_switches_off_the_other_collider_gets_one_end_and_no_further_persist()
     {
         using var host = PhysicsScene.Host();

@@ -125,4 +125,43 @@ public class QueryTests
         Assert.Equal(new Vector3(6f, 0f, -1f), outline.PointA);
         Assert.Equal(new Vector3(6f, 0f, 1f), outline.PointB);
     }
+
+    [Theory]
+    [InlineData("own position", 9.5f)]
+    [InlineData("parent position", 9.5f)]
+    [InlineData("grandparent scale", 3f)]
+    [InlineData("new parent", 7.5f)]
+    [InlineData("size", 1f)]
+    public void A_static_collider_changed_after_idle_steps_is_found_where_it_is_next_step(string change, float distance)
+    {
+        using var host = PhysicsScene.Host();
+        BoxCollider box = null!;
+        SceneObject grandparent = null!, parent = null!, elsewhere = null!;
+        host.Load("Idle", scene =>
+        {
+            grandparent = new SceneObject("Grandparent", scene);
+            parent = new SceneObject("Parent", scene);
+            parent.Transform.SetParent(grandparent.Transform);
+            elsewhere = new SceneObject("Elsewhere", scene);
+            elsewhere.Transform.Position = new Vector3(6f, 0f, 0f);
+            box = PhysicsScene.Box(scene, "Box", new Vector3(2f, 0f, 0f), Vector3.One);
+            box.Transform.SetParent(parent.Transform);
+        });
+        host.Step(20);
+        PhysicsWorld physics = host.World.GetSystem<PhysicsWorld>();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, out RayHit before));
+        Assert.Equal(1.5f, before.Distance, 3);
+
+        switch (change)
+        {
+            case "own position": box.Transform.Position = new Vector3(10f, 0f, 0f); break;
+            case "parent position": parent.Transform.Position = new Vector3(8f, 0f, 0f); break;
+            case "grandparent scale": grandparent.Transform.LocalScale = new Vector3(2f); break; // centre at 4, 2 m wide
+            case "new parent": box.Transform.SetParent(elsewhere.Transform, keepWorldPose: false); break; // centre at 8
+            default: box.Size = new Vector3(2f); break;
+        }
+        host.Step();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, out RayHit after));
+        Assert.Equal(distance, after.Distance, 3);
+    }
 }

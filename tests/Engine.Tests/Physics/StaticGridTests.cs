@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace GearRun.Engine.Tests.Physics;
+
+public class StaticGridTests
+{
+    [Fact]
+    public void Queries_find_each_overlapping_collider_once_while_colliders_crowd_move_and_leave()
+    {
+        using var host = PhysicsScene.Host();
+        var colliders = new List<SphereCollider>();
+        host.Load("Grid", scene =>
+        {
+            for (int i = 0; i < 300; i++) colliders.Add(PhysicsScene.Sphere(scene, $"S{i}", Vector3.Zero, 0.5f));
+        });
+        foreach (SphereCollider c in colliders) c.Enabled = false; // filed in this grid alone, not in the world's
+        var grid = new StaticGrid(4f);
+        var random = new Random(7);
+        var filed = new HashSet<Collider>();
+        var found = new List<Collider>();
+
+        // Crowded cells outgrow their room many times over, and moves and removals leave holes to pack away.
+        for (int round = 0; round < 2000; round++)
+        {
+            SphereCollider c = colliders[random.Next(colliders.Count)];
+            if (filed.Contains(c) && random.Next(4) == 0)
+            {
+                grid.Remove(c);
+                filed.Remove(c);
+            }
+            else
+            {
+                var at = new Vector3(random.Next(-3, 4) * 2.5f, 0f, random.Next(-3, 4) * 2.5f);
+                float radius = random.Next(10) == 0 ? 40f : 0.2f + (float)random.NextDouble(); // now and then one too big for cells
+                c.WorldShape = ColliderShape.Sphere(at, radius);
+                grid.Update(c);
+                filed.Add(c);
+            }
+            if (round % 50 != 0) continue;
+            for (int q = 0; q < 10; q++)
+            {
+                var centre = new Vector3(random.Next(-10, 11), 0f, random.Next(-10, 11));
+                var box = Aabb.FromCenter(centre, new Vector3((float)random.NextDouble() * 6f));
+                found.Clear();
+                Assert.True(grid.Query(box, found));
+                var expected = filed.Where(f => f.WorldShape.Bounds.Overlaps(box)).OrderBy(f => f.Id).ToList();
+                Assert.Equal(expected.Count, found.Count);
+                Assert.Equal(expected, found.OrderBy(f => f.Id));
+            }
+        }
+    }
+}

@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private GpuMesh?[] _gpu = new GpuMesh?[256];
     private Vector3[] _boxMin = new Vector3[256];
     private Vector3[] _boxMax = new Vector3[256];
+    private int[] _surfaces = new int[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private int _drawCount;
 
@@ -224,25 +225,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A soft dark disc on whatever lies under each small caster: the highest drawn surface below its feet. Over a
-    /// gap there is nothing below, so no blob; it fades as the caster rises.
+    /// gap there is nothing below, so no blob; it fades as the caster rises. Blobs fall only on what casts none of its
+    /// own (the ground, walls, big props), which keeps the search to casters times a few surfaces.
     /// </summary>
     private void DrawShadows(ReadOnlySpan<MeshDraw> draws, int count)
     {
+        int surfaces = 0;
+        for (int s = 0; s < count; s++)
+        {
+            int i = _order[s];
+            if (!IsCaster(draws[i], i)) _surfaces[surfaces++] = i;
+        }
+
         int n = 0;
         for (int s = 0; s < count; s++)
         {
             int i = _order[s];
-            if (!draws[i].CastsShadows) continue;
+            if (!IsCaster(draws[i], i)) continue;
             Vector3 min = _boxMin[i], max = _boxMax[i];
             float halfWidth = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
-            if (halfWidth > MaxBlobHalfWidth || halfWidth <= 0f) continue;
             float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f;
             float feet = min.Y;
             float ground = float.NegativeInfinity;
-            for (int t = 0; t < count; t++)
+            for (int t = 0; t < surfaces; t++)
             {
-                int j = _order[t];
-                if (j == i) continue;
+                int j = _surfaces[t];
                 Vector3 gMin = _boxMin[j], gMax = _boxMax[j];
                 if (cx < gMin.X || cx > gMax.X || cz < gMin.Z || cz > gMax.Z) continue;
                 if (gMax.Y > feet + 0.05f || gMax.Y <= ground) continue;
@@ -265,6 +272,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n == 0) return;
         Raylib.SetShaderValue(_disc, _discSoftness, 0.7f, ShaderUniformDataType.Float);
         DrawInstanced(_quad, _discMaterial, n);
+    }
+
+    private bool IsCaster(in MeshDraw draw, int index)
+    {
+        if (!draw.CastsShadows) return false;
+        Vector3 min = _boxMin[index], max = _boxMax[index];
+        float halfWidth = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
+        return halfWidth > 0f && halfWidth <= MaxBlobHalfWidth;
     }
 
     private void DrawParticles(ReadOnlySpan<ParticleDraw> particles, in CameraView camera)
@@ -331,6 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = new GpuMesh?[size];
         _boxMin = new Vector3[size];
         _boxMax = new Vector3[size];
+        _surfaces = new int[size];
         _instances = new Matrix4x4[size];
     }
 

@@ -29,7 +29,7 @@ MATERIALS = {
     "Skin": [0.96, 0.76, 0.6], "Shirt": [0.18, 0.45, 0.95], "Pants": [0.15, 0.18, 0.3],
     "Shoes": [0.95, 0.95, 0.95], "Hair": [0.25, 0.16, 0.1], "StartPad": [0.35, 0.55, 0.75],
     "FinishLight": [0.98, 0.98, 0.98], "FinishDark": [0.1, 0.1, 0.12], "Flag": [0.98, 0.8, 0.15],
-    "Shield": [0.45, 0.85, 1.0, 0.35], "Water": [0.25, 0.55, 0.9],
+    "Shield": [0.45, 0.85, 1.0, 0.35], "Water": [0.25, 0.55, 0.9], "Sand": [0.93, 0.84, 0.62],
 }
 for name, c in MATERIALS.items():
     colour = c if len(c) == 4 else c + [1.0]
@@ -362,7 +362,7 @@ def level_scene(index, length, half_width, palette, seed, lean=0.0):
 PALETTES = [
     {"ground": "Ground", "grass": "Grass", "sky": [0.55, 0.78, 0.98, 1], "ambient": [0.45, 0.5, 0.6, 1]},
     {"ground": "Ground", "grass": "GrassDark", "sky": [0.98, 0.75, 0.55, 1], "ambient": [0.55, 0.45, 0.45, 1]},
-    {"ground": "Ground", "grass": "Water", "sky": [0.7, 0.85, 0.95, 1], "ambient": [0.5, 0.55, 0.65, 1]},
+    {"ground": "Ground", "grass": "Sand", "sky": [0.7, 0.85, 0.95, 1], "ambient": [0.5, 0.55, 0.65, 1]},
 ]
 LEVELS = [(260, 5.0), (340, 4.5), (420, 4.0)]
 for i, ((length, hw), pal) in enumerate(zip(LEVELS, PALETTES), start=1):

@@ -46,17 +46,6 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && !_keysNow[(int)key] && _keysPrevious[(int)key];
 
-    /// <summary>True when any key or pointer button went down this frame.</summary>
-    public bool AnyDown
-    {
-        get
-        {
-            for (int i = 0; i < _pointerNow.Length; i++) if (GetPointerDown(i)) return true;
-            for (int i = 1; i < _keysNow.Length; i++) if (_keysNow[i] && !_keysPrevious[i]) return true;
-            return false;
-        }
-    }
-
     internal void Sample()
     {
         Array.Copy(_pointerNow, _pointerPrevious, _pointerNow.Length);

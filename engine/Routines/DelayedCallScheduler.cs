@@ -26,7 +26,7 @@ internal sealed class DelayedCallScheduler
             return;
         }
         double due = _world.Time.TimeSinceStartPrecise + Math.Max(0f, seconds);
-        _entries.Add(new Entry(host, methodName, method, due, _world.Time.FrameCount));
+        _entries.Add(new Entry(host, methodName, method, due));
     }
 
     public void Cancel(Behaviour host, string? methodName)
@@ -87,5 +87,5 @@ internal sealed class DelayedCallScheduler
         return null;
     }
 
-    private readonly record struct Entry(Behaviour Host, string Name, MethodInfo Method, double Due, int Frame);
+    private readonly record struct Entry(Behaviour Host, string Name, MethodInfo Method, double Due);
 }

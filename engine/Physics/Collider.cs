@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal Transform? ParentSeen;
     internal int PairCount;
     internal Aabb FatBounds;
+    internal long FirstCell;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InGrid;
     internal bool InLargeList;

@@ -21,7 +21,11 @@ public sealed partial class PhysicsWorld
     private Dictionary<ulong, int> _pairIndex = new();
     private Dictionary<ulong, int> _prevPairIndex = new();
 
-    /// <summary>Every collider on a body against the static grid, and moving colliders against each other by cell.</summary>
+    /// <summary>
+    /// Every moving collider against the statics and the resting bodies (each kept in a spatial hash), and against
+    /// the other moving colliders by cell. Colliders of sleeping bodies are filed in a hash of their own while they
+    /// sleep, so a settled pile costs a level nothing in the per-step sort.
+    /// </summary>
     private void FindCandidates(float dt)
     {
         _candidateCount = 0;
@@ -29,23 +33,25 @@ public sealed partial class PhysicsWorld
         _bigMovers.Clear();
         float offset = Settings.ContactOffset;
         StaticGrid grid = Grid;
+        StaticGrid resting = RestGrid;
         for (int i = 0; i < _attached.Count; i++)
         {
             Collider c = _attached[i];
             RigidBody b = c.AttachedBody!;
+            if (b.Sleeping && b.IsDynamic)
+            {
+                if (!c.InGrid)
+                {
+                    c.FatBounds = c.WorldShape.Bounds.Expanded(offset);
+                    resting.Update(c, c.FatBounds);
+                }
+                continue;
+            }
+            if (c.InGrid) resting.Remove(c);
             Aabb fat = c.WorldShape.Bounds.Expanded(offset);
-            if (b.IsDynamic && !b.Sleeping && b.DetectionMode != DetectionMode.Discrete)
+            if (b.IsDynamic && b.DetectionMode != DetectionMode.Discrete)
                 fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
             c.FatBounds = fat;
-
-            // A sleeping body among unchanged statics keeps last step's pairs with them (see BuildPairs).
-            if (!IsResting(c))
-            {
-                _found.Clear();
-                if (!grid.Query(fat, _found)) ScanStatics(fat, _found);
-                for (int k = 0; k < _found.Count; k++)
-                    if (ShouldPair(c, _found[k])) AddCandidate(c, _found[k]);
-            }
 
             grid.Cells(fat, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
@@ -54,6 +60,7 @@ public sealed partial class PhysicsWorld
                 _bigMovers.Add(c);
                 continue;
             }
+            c.FirstCell = StaticGrid.Key(x0, y0, z0);
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
@@ -67,9 +74,16 @@ public sealed partial class PhysicsWorld
                         _cellColliders[_cellEntryCount++] = i;
                     }
         }
-        _found.Clear();
+
+        // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.
+        if (_restStale)
+            for (int i = 0; i < _attached.Count; i++)
+                if (_attached[i].InGrid) FindNeighbours(_attached[i]);
+        for (int i = 0; i < _bigMovers.Count; i++) FindNeighbours(_bigMovers[i]);
 
         // By cell, then by collider within a cell: plain numbers sort much faster than records compared field by field.
+        // Walking the cells in order also takes the movers through the hashes region by region: a big level then
+        // reads them and their colliders from the cache instead of from all over memory.
         Array.Sort(_cellKeys, _cellColliders, 0, _cellEntryCount);
         for (int start = 0; start < _cellEntryCount;)
         {
@@ -80,10 +94,15 @@ public sealed partial class PhysicsWorld
             for (int p = start; p < end; p++)
             {
                 Collider a = _attached[_cellColliders[p]];
+                if (a.FirstCell == cell) FindNeighbours(a);
+            }
+            for (int p = start; p < end; p++)
+            {
+                Collider a = _attached[_cellColliders[p]];
                 for (int q = p + 1; q < end; q++)
                 {
                     Collider b = _attached[_cellColliders[q]];
-                    if (!a.FatBounds.Overlaps(b.FatBounds) || (IsResting(a) && IsResting(b))) continue;
+                    if (!a.FatBounds.Overlaps(b.FatBounds)) continue;
                     // A pair shares several cells; only the one holding the low corner of the overlap reports it.
                     if (grid.CornerCell(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)) != cell) continue;
                     if (ShouldPair(a, b)) AddCandidate(a, b);
@@ -97,15 +116,33 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _attached.Count; k++)
             {
                 Collider other = _attached[k];
-                if (other == big || !big.FatBounds.Overlaps(other.FatBounds)) continue;
+                if (other == big || other.InGrid || !big.FatBounds.Overlaps(other.FatBounds)) continue;
                 if (_bigMovers.Contains(other) && other.Index < big.Index) continue;
                 if (ShouldPair(big, other)) AddCandidate(big, other);
             }
         }
-
+        _found.Clear();
     }
 
-    private bool IsResting(Collider c) => !_staticsChanged && c.AttachedBody is { IsDynamic: true, Sleeping: true };
+    /// <summary>
+    /// Candidates of a collider on a body among the statics and the resting bodies. A resting one meets another only
+    /// from the side of the first registered, so the pair is found once.
+    /// </summary>
+    private void FindNeighbours(Collider c)
+    {
+        _found.Clear();
+        if (!Grid.Query(c.FatBounds, _found)) ScanStatics(c.FatBounds, _found);
+        RestGrid.Query(c.FatBounds, _found, int.MaxValue);
+        bool resting = c.InGrid;
+        for (int k = 0; k < _found.Count; k++)
+        {
+            Collider other = _found[k];
+            if (other == c || (resting && other.OnBodyList && other.Id < c.Id)) continue;
+            if (ShouldPair(c, other)) AddCandidate(c, other);
+        }
+    }
+
+    private bool IsResting(Collider c) => !_restStale && c.AttachedBody is { IsDynamic: true, Sleeping: true };
 
     private bool StaysPut(Collider c) => c.Physics == this && (c.AttachedBody == null || IsResting(c));
 
@@ -165,7 +202,7 @@ public sealed partial class PhysicsWorld
             old.A.PairCount++;
             old.B.PairCount++;
         }
-        _staticsChanged = false;
+        _restStale = false;
 
         PhysicsSettings s = Settings;
         float offset = s.ContactOffset;

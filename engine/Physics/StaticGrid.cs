@@ -35,9 +35,9 @@ internal sealed class StaticGrid
 
     public float InverseCellSize { get; }
 
-    public void Update(Collider c)
+    /// <summary>Files a collider under <paramref name="bounds"/>, or just brings its filed bounds up to date when it stays in the same cells.</summary>
+    public void Update(Collider c, in Aabb bounds)
     {
-        Aabb bounds = c.WorldShape.Bounds;
         Cells(bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (c.InGrid && !c.InLargeList && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ)
         {

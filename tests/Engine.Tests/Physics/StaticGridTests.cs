@@ -33,7 +33,7 @@ public class StaticGridTests
                 var at = new Vector3(random.Next(-3, 4) * 2.5f, 0f, random.Next(-3, 4) * 2.5f);
                 float radius = random.Next(10) == 0 ? 40f : 0.2f + (float)random.NextDouble(); // now and then one too big for cells
                 c.WorldShape = ColliderShape.Sphere(at, radius);
-                grid.Update(c);
+                grid.Update(c, c.WorldShape.Bounds);
                 filed.Add(c);
             }
             if (round % 50 != 0) continue;

@@ -25,8 +25,6 @@ public abstract class Collider : Behaviour
     internal bool ShapeDirty = true;
     internal Transform? ParentSeen;
     internal int PairCount;
-    internal Aabb FatBounds;
-    internal long FirstCell;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InGrid;
     internal bool InLargeList;

@@ -19,11 +19,19 @@ internal struct ColliderPair
     /// <summary>One collider went away after this pair was found; nothing more is said about it.</summary>
     public bool Dead;
 
+    /// <summary>Kept as it was from the step before: both sides rest (or are static) and nothing they rest on moved.</summary>
+    public bool Carried;
+
+    /// <summary>Neither side had anything to take a message when the components last looked like <see cref="QuietStamp"/>.</summary>
+    public bool Quiet;
+
+    public int QuietStamp;
+
     public Manifold Manifold;
     public Vector3 VelocityA;
     public Vector3 VelocityB;
     public float Friction;
     public float Bounce;
 
-    public static ulong MakeKey(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+    public static ulong MakeKey(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 }

@@ -6,20 +6,26 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxMoverCells = 64;
 
-    private readonly List<Collider> _found = new();
-    private readonly List<Collider> _bigMovers = new();
+    private readonly List<GridItem> _found = new();
+    private readonly List<int> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
     // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
     private long[] _cellKeys = new long[64];
     private int[] _cellColliders = new int[64];
     private int _cellEntryCount;
+    // What the pass needs of each collider on a body, by its index in the attached list, gathered once per step so
+    // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves.
+    private GridItem[] _movers = new GridItem[64];
+    private Aabb[] _fat = new Aabb[64];
+    private long[] _firstCell = new long[64];
     private ColliderPair[] _pairs = new ColliderPair[64];
     private ColliderPair[] _prevPairs = new ColliderPair[64];
     private int _pairCount;
     private int _prevPairCount;
     private Dictionary<ulong, int> _pairIndex = new();
     private Dictionary<ulong, int> _prevPairIndex = new();
+    private bool _pairsWoke;
 
     /// <summary>
     /// Every moving collider against the statics and the resting bodies (each kept in a spatial hash), and against
@@ -34,33 +40,37 @@ public sealed partial class PhysicsWorld
         float offset = Settings.ContactOffset;
         StaticGrid grid = Grid;
         StaticGrid resting = RestGrid;
+        if (_movers.Length < _attached.Count)
+        {
+            int size = Math.Max(_attached.Count, _movers.Length * 2);
+            _movers = new GridItem[size];
+            _fat = new Aabb[size];
+            _firstCell = new long[size];
+        }
         for (int i = 0; i < _attached.Count; i++)
         {
             Collider c = _attached[i];
             RigidBody b = c.AttachedBody!;
             if (b.Sleeping && b.IsDynamic)
             {
-                if (!c.InGrid)
-                {
-                    c.FatBounds = c.WorldShape.Bounds.Expanded(offset);
-                    resting.Update(c, c.FatBounds);
-                }
+                if (!c.InGrid) resting.Update(c, c.WorldShape.Bounds.Expanded(offset));
                 continue;
             }
             if (c.InGrid) resting.Remove(c);
             Aabb fat = c.WorldShape.Bounds.Expanded(offset);
             if (b.IsDynamic && b.DetectionMode != DetectionMode.Discrete)
                 fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
-            c.FatBounds = fat;
+            _fat[i] = fat;
+            _movers[i] = GridItem.Of(c, fat);
 
             grid.Cells(fat, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
             if (cells > MaxMoverCells)
             {
-                _bigMovers.Add(c);
+                _bigMovers.Add(i);
                 continue;
             }
-            c.FirstCell = StaticGrid.Key(x0, y0, z0);
+            _firstCell[i] = StaticGrid.Key(x0, y0, z0);
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
@@ -78,8 +88,11 @@ public sealed partial class PhysicsWorld
         // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.
         if (_restStale)
             for (int i = 0; i < _attached.Count; i++)
-                if (_attached[i].InGrid) FindNeighbours(_attached[i]);
-        for (int i = 0; i < _bigMovers.Count; i++) FindNeighbours(_bigMovers[i]);
+            {
+                Collider c = _attached[i];
+                if (c.InGrid) FindNeighbours(GridItem.Of(c, c.WorldShape.Bounds.Expanded(offset)), true);
+            }
+        for (int i = 0; i < _bigMovers.Count; i++) FindNeighbours(_movers[_bigMovers[i]], false);
 
         // By cell, then by collider within a cell: plain numbers sort much faster than records compared field by field.
         // Walking the cells in order also takes the movers through the hashes region by region: a big level then
@@ -93,32 +106,31 @@ public sealed partial class PhysicsWorld
             if (end - start > 1) Array.Sort(_cellColliders, start, end - start);
             for (int p = start; p < end; p++)
             {
-                Collider a = _attached[_cellColliders[p]];
-                if (a.FirstCell == cell) FindNeighbours(a);
+                int a = _cellColliders[p];
+                if (_firstCell[a] == cell) FindNeighbours(_movers[a], false);
             }
             for (int p = start; p < end; p++)
             {
-                Collider a = _attached[_cellColliders[p]];
+                int a = _cellColliders[p];
                 for (int q = p + 1; q < end; q++)
                 {
-                    Collider b = _attached[_cellColliders[q]];
-                    if (!a.FatBounds.Overlaps(b.FatBounds)) continue;
+                    int b = _cellColliders[q];
+                    if (!_fat[a].Overlaps(_fat[b])) continue;
                     // A pair shares several cells; only the one holding the low corner of the overlap reports it.
-                    if (grid.CornerCell(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)) != cell) continue;
-                    if (ShouldPair(a, b)) AddCandidate(a, b);
+                    if (grid.CornerCell(Vector3.Max(_fat[a].Min, _fat[b].Min)) != cell) continue;
+                    if (ShouldPair(_movers[a], _movers[b])) AddCandidate(_movers[a], _movers[b]);
                 }
             }
             start = end;
         }
         for (int i = 0; i < _bigMovers.Count; i++)
         {
-            Collider big = _bigMovers[i];
+            int big = _bigMovers[i];
             for (int k = 0; k < _attached.Count; k++)
             {
-                Collider other = _attached[k];
-                if (other == big || other.InGrid || !big.FatBounds.Overlaps(other.FatBounds)) continue;
-                if (_bigMovers.Contains(other) && other.Index < big.Index) continue;
-                if (ShouldPair(big, other)) AddCandidate(big, other);
+                if (k == big || _attached[k].InGrid || !_fat[big].Overlaps(_fat[k])) continue;
+                if (k < big && _bigMovers.Contains(k)) continue;
+                if (ShouldPair(_movers[big], _movers[k])) AddCandidate(_movers[big], _movers[k]);
             }
         }
         _found.Clear();
@@ -128,79 +140,77 @@ public sealed partial class PhysicsWorld
     /// Candidates of a collider on a body among the statics and the resting bodies. A resting one meets another only
     /// from the side of the first registered, so the pair is found once.
     /// </summary>
-    private void FindNeighbours(Collider c)
+    private void FindNeighbours(in GridItem self, bool resting)
     {
         _found.Clear();
-        if (!Grid.Query(c.FatBounds, _found)) ScanStatics(c.FatBounds, _found);
-        RestGrid.Query(c.FatBounds, _found, int.MaxValue);
-        bool resting = c.InGrid;
+        if (!Grid.Query(self.Bounds, _found)) ScanStatics(self.Bounds, _found);
+        RestGrid.Query(self.Bounds, _found, int.MaxValue);
         for (int k = 0; k < _found.Count; k++)
         {
-            Collider other = _found[k];
-            if (other == c || (resting && other.OnBodyList && other.Id < c.Id)) continue;
-            if (ShouldPair(c, other)) AddCandidate(c, other);
+            GridItem other = _found[k];
+            if (other.Collider == self.Collider || (resting && other.Body != null && other.Id < self.Id)) continue;
+            if (ShouldPair(self, other)) AddCandidate(self, other);
         }
     }
 
-    private bool IsResting(Collider c) => !_restStale && c.AttachedBody is { IsDynamic: true, Sleeping: true };
-
-    private bool StaysPut(Collider c) => c.Physics == this && (c.AttachedBody == null || IsResting(c));
-
-    private void ScanStatics(in Aabb box, List<Collider> into)
+    private void ScanStatics(in Aabb box, List<GridItem> into)
     {
         for (int i = 0; i < _statics.Count; i++)
-            if (_statics[i].WorldShape.Bounds.Overlaps(box)) into.Add(_statics[i]);
+            if (_statics[i].WorldShape.Bounds.Overlaps(box)) into.Add(GridItem.Of(_statics[i], _statics[i].WorldShape.Bounds));
     }
 
-    private bool ShouldPair(Collider a, Collider b)
+    private bool ShouldPair(in GridItem a, in GridItem b)
     {
-        RigidBody? ba = a.AttachedBody, bb = b.AttachedBody;
+        RigidBody? ba = a.Body, bb = b.Body;
         if (ba != null && ba == bb) return false;
-        if (!Settings.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (!Settings.LayersCollide(a.Layer, b.Layer)) return false;
         // Triggers talk to anything when a body is involved, and one always is: static pairs are never looked at.
         if (a.IsTrigger || b.IsTrigger) return true;
-        return ba is { IsDynamic: true } || bb is { IsDynamic: true };
+        return a.Dynamic || b.Dynamic;
     }
 
-    private void AddCandidate(Collider a, Collider b)
+    private bool ShouldPair(Collider a, Collider b) => ShouldPair(GridItem.Of(a, default), GridItem.Of(b, default));
+
+    private void AddCandidate(in GridItem a, in GridItem b)
     {
-        if (a.Id > b.Id) (a, b) = (b, a);
         if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
-        _candidates[_candidateCount++] = new PairCandidate { A = a, B = b, Key = ColliderPair.MakeKey(a, b) };
+        _candidates[_candidateCount++] = a.Id < b.Id
+            ? new PairCandidate { A = a.Collider, B = b.Collider, Key = ColliderPair.MakeKey(a.Id, b.Id) }
+            : new PairCandidate { A = b.Collider, B = a.Collider, Key = ColliderPair.MakeKey(b.Id, a.Id) };
     }
 
     /// <summary>Contacts and overlaps for the candidates; the pairs of the step before become the previous pairs.</summary>
     private void BuildPairs(float dt)
     {
-        for (int i = 0; i < _pairCount; i++)
-        {
-            _pairs[i].A.PairCount--;
-            _pairs[i].B.PairCount--;
-        }
         (_pairs, _prevPairs) = (_prevPairs, _pairs);
         (_pairIndex, _prevPairIndex) = (_prevPairIndex, _pairIndex);
         _prevPairCount = _pairCount;
         _pairCount = 0;
         _pairIndex.Clear();
+        _pairsWoke = false;
 
-        // Pairs between sleeping bodies and unchanged statics cannot have changed: carry them over as they were.
+        // Pairs between resting bodies and statics (or other resting bodies) cannot have changed while nothing they
+        // depend on did: carry them over as they were. Both sides are then in a hash (statics in theirs, sleepers in
+        // the resting one), which is all there is to look at.
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair old = ref _prevPairs[j];
-            if (old.Dead) continue;
-            if (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount)
+            old.Carried = !old.Dead && !_restStale && old.A.InGrid && old.B.InGrid;
+            if (!old.Carried)
             {
-                // A static that moved takes what rested on it along into the simulation again.
-                old.A.AttachedBody?.WakeUp();
-                old.B.AttachedBody?.WakeUp();
+                old.A.PairCount--;
+                old.B.PairCount--;
+                if (!old.Dead && _restStale && (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount))
+                {
+                    // A static that moved takes what rested on it along into the simulation again.
+                    old.A.AttachedBody?.WakeUp();
+                    old.B.AttachedBody?.WakeUp();
+                }
                 continue;
             }
-            if (!StaysPut(old.A) || !StaysPut(old.B)) continue;
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairIndex.Add(old.Key, _pairCount);
             _pairs[_pairCount++] = old;
-            old.A.PairCount++;
-            old.B.PairCount++;
         }
         _restStale = false;
 
@@ -251,13 +261,18 @@ public sealed partial class PhysicsWorld
         if (sleeper is not { Sleeping: true } || other == null || other.Sleeping) return;
         // A dynamic body's velocity here already holds this step's gravity, so judge it by how it ended last step:
         // a body that was still then (its sleep timer runs) does not wake what it rests on.
+        bool disturbed;
         if (other.IsDynamic)
         {
-            if (other.SleepTimer <= 0f) sleeper.WakeUp();
-            return;
+            disturbed = other.SleepTimer <= 0f;
         }
-        float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
-        if (other.LinearVelocity.LengthSquared() > linear * linear || other.AngularVelocityRadians.LengthSquared() > angular * angular)
-            sleeper.WakeUp();
+        else
+        {
+            float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
+            disturbed = other.LinearVelocity.LengthSquared() > linear * linear || other.AngularVelocityRadians.LengthSquared() > angular * angular;
+        }
+        if (!disturbed) return;
+        sleeper.WakeUp();
+        _pairsWoke = true; // its carried pairs are live again for the solver
     }
 }

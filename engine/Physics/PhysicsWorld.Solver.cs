@@ -155,7 +155,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _pairCount; i++)
         {
             ref ColliderPair p = ref _pairs[i];
-            if (p.Trigger || p.Manifold.Count == 0) continue;
+            // Carried pairs have nothing awake on either side, unless one of their sleepers was just woken.
+            if (p.Trigger || p.Manifold.Count == 0 || (p.Carried && !_pairsWoke)) continue;
             RigidBody? ba = p.A.AttachedBody, bb = p.B.AttachedBody;
             if (ba is not { IsDynamic: true, Sleeping: false } && bb is not { IsDynamic: true, Sleeping: false }) continue;
 

@@ -280,6 +280,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         _matrixSeen = s.MatrixVersion;
         _settingsSeen = s;
         _restStale = true;
+        // The hashes keep a copy of each collider's layer.
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i].InGrid) Grid.Update(_statics[i], _statics[i].WorldShape.Bounds);
+        for (int i = 0; i < _attached.Count; i++)
+            if (_attached[i].InGrid) RestGrid.Update(_attached[i], _attached[i].WorldShape.Bounds.Expanded(s.ContactOffset));
         for (int i = 0; i < _pairCount; i++)
         {
             ref ColliderPair p = ref _pairs[i];

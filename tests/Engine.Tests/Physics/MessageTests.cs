@@ -159,8 +159,10 @@ public class MessageTests
         Assert.Equal(ended, stays.Lines.Last());
     }
 
-    [Fact]
-    public void Receivers_added_and_removed_during_a_contact_hear_from_the_next_step_on()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(100)] // asleep by then: its contact is carried over step after step
+    public void Receivers_added_and_removed_during_a_contact_hear_from_the_next_step_on(int quietSteps)
     {
         using var host = PhysicsScene.Host();
         BoxCollider floor = null!;
@@ -174,7 +176,8 @@ public class MessageTests
             var part = PhysicsScene.Sphere(scene, "Part", Vector3.Zero, 0.5f);
             part.Transform.SetParent(character.Transform, keepWorldPose: false);
         });
-        host.Step(5); // touching all along, with no one listening on either side
+        host.Step(quietSteps); // touching all along, with no one listening on either side
+        Assert.Equal(quietSteps > 50, character.GetComponent<RigidBody>()!.IsSleeping);
 
         MessageLog floorLog = floor.Log(), bodyLog = character.AddComponent<MessageLog>();
         host.Step(2);

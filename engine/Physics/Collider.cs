@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? Physics;
     internal Transform? Pose;
     internal int Id;
+    internal int Slot = -1;
     internal int Index = -1;
     internal ColliderShape WorldShape;
     internal Matrix4x4 PoseSeen;

@@ -8,6 +8,8 @@ internal struct ColliderPair
     public Collider A;
     public Collider B;
     public ulong Key;
+    public int SlotA;
+    public int SlotB;
     public bool Trigger;
 
     /// <summary>Counts for messages: an overlap of a trigger pair, or touching solids with a dynamic body.</summary>

@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
     private long[] _cellKeys = new long[64];
     private int[] _cellColliders = new int[64];
+    private ulong[] _packed = new ulong[64];
+    private readonly RadixSorter _sorter = new();
+    private int[] _filedMovers = new int[64];
     private int _cellEntryCount;
     // What the pass needs of each collider on a body, by its index in the attached list, gathered once per step so
     // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves.
@@ -46,7 +49,10 @@ public sealed partial class PhysicsWorld
             _movers = new GridItem[size];
             _fat = new Aabb[size];
             _firstCell = new long[size];
+            _filedMovers = new int[size];
         }
+        int moverCount = 0;
+        int lowX = int.MaxValue, lowY = int.MaxValue, lowZ = int.MaxValue, highX = int.MinValue, highY = int.MinValue, highZ = int.MinValue;
         for (int i = 0; i < _attached.Count; i++)
         {
             Collider c = _attached[i];
@@ -71,19 +77,15 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             _firstCell[i] = StaticGrid.Key(x0, y0, z0);
-            for (int x = x0; x <= x1; x++)
-                for (int y = y0; y <= y1; y++)
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        if (_cellEntryCount == _cellKeys.Length)
-                        {
-                            Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
-                            Array.Resize(ref _cellColliders, _cellKeys.Length);
-                        }
-                        _cellKeys[_cellEntryCount] = StaticGrid.Key(x, y, z);
-                        _cellColliders[_cellEntryCount++] = i;
-                    }
+            _filedMovers[moverCount++] = i;
+            if (x0 < lowX) lowX = x0;
+            if (y0 < lowY) lowY = y0;
+            if (z0 < lowZ) lowZ = z0;
+            if (x1 > highX) highX = x1;
+            if (y1 > highY) highY = y1;
+            if (z1 > highZ) highZ = z1;
         }
+        FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
 
         // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.
         if (_restStale)
@@ -94,16 +96,13 @@ public sealed partial class PhysicsWorld
             }
         for (int i = 0; i < _bigMovers.Count; i++) FindNeighbours(_movers[_bigMovers[i]], false);
 
-        // By cell, then by collider within a cell: plain numbers sort much faster than records compared field by field.
-        // Walking the cells in order also takes the movers through the hashes region by region: a big level then
-        // reads them and their colliders from the cache instead of from all over memory.
-        Array.Sort(_cellKeys, _cellColliders, 0, _cellEntryCount);
+        // Walking the cells in order takes the movers through the hashes region by region: a big level then reads
+        // them and their colliders from the cache instead of from all over memory.
         for (int start = 0; start < _cellEntryCount;)
         {
             int end = start + 1;
             long cell = _cellKeys[start];
             while (end < _cellEntryCount && _cellKeys[end] == cell) end++;
-            if (end - start > 1) Array.Sort(_cellColliders, start, end - start);
             for (int p = start; p < end; p++)
             {
                 int a = _cellColliders[p];
@@ -134,6 +133,71 @@ public sealed partial class PhysicsWorld
             }
         }
         _found.Clear();
+    }
+
+    /// <summary>
+    /// The moving colliders under each cell they touch, ordered by cell and then by collider. Cells are numbered
+    /// within the box the movers span this step, so a cell and a collider pack into one number and a radix sort
+    /// orders them in time linear in their count; movers strewn too far apart for that are sorted by comparison.
+    /// </summary>
+    private void FileMoversByCell(int moverCount, int lowX, int lowY, int lowZ, int highX, int highY, int highZ)
+    {
+        StaticGrid grid = Grid;
+        _cellEntryCount = 0;
+        if (moverCount == 0) return;
+        long ny = (long)highY - lowY + 1, nz = (long)highZ - lowZ + 1;
+        long volume = ((long)highX - lowX + 1) * ny * nz;
+        int indexBits = 64 - BitOperations.LeadingZeroCount((ulong)_attached.Count);
+        int cellBits = 64 - BitOperations.LeadingZeroCount((ulong)volume);
+        bool packs = indexBits + cellBits <= 62;
+        for (int m = 0; m < moverCount; m++)
+        {
+            int i = _filedMovers[m];
+            grid.Cells(_fat[i], out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (_cellEntryCount == _cellKeys.Length)
+                        {
+                            Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
+                            Array.Resize(ref _cellColliders, _cellKeys.Length);
+                            Array.Resize(ref _packed, _cellKeys.Length);
+                        }
+                        if (packs)
+                        {
+                            ulong cell = (ulong)(((x - lowX) * ny + (y - lowY)) * nz + (z - lowZ));
+                            _packed[_cellEntryCount++] = cell << indexBits | (uint)i;
+                        }
+                        else
+                        {
+                            _cellKeys[_cellEntryCount] = StaticGrid.Key(x, y, z);
+                            _cellColliders[_cellEntryCount++] = i;
+                        }
+                    }
+        }
+        if (!packs)
+        {
+            // By cell, then by collider within a cell.
+            Array.Sort(_cellKeys, _cellColliders, 0, _cellEntryCount);
+            for (int start = 0, end; start < _cellEntryCount; start = end)
+            {
+                for (end = start + 1; end < _cellEntryCount && _cellKeys[end] == _cellKeys[start]; end++) { }
+                if (end - start > 1) Array.Sort(_cellColliders, start, end - start);
+            }
+            return;
+        }
+        _sorter.Sort(_packed, _cellEntryCount, indexBits + cellBits);
+        ulong indexMask = (1UL << indexBits) - 1;
+        for (int e = 0; e < _cellEntryCount; e++)
+        {
+            ulong v = _packed[e];
+            long cell = (long)(v >> indexBits);
+            int z = (int)(cell % nz) + lowZ;
+            cell /= nz;
+            _cellKeys[e] = StaticGrid.Key((int)(cell / ny) + lowX, (int)(cell % ny) + lowY, z);
+            _cellColliders[e] = (int)(v & indexMask);
+        }
     }
 
     /// <summary>
@@ -195,7 +259,7 @@ public sealed partial class PhysicsWorld
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair old = ref _prevPairs[j];
-            old.Carried = !old.Dead && !_restStale && old.A.InGrid && old.B.InGrid;
+            old.Carried = !old.Dead && !_restStale && _filed[old.SlotA] && _filed[old.SlotB];
             if (!old.Carried)
             {
                 old.A.PairCount--;
@@ -221,7 +285,7 @@ public sealed partial class PhysicsWorld
             ref PairCandidate cand = ref _candidates[i];
             Collider a = cand.A, b = cand.B;
             if (_pairIndex.ContainsKey(cand.Key)) continue;
-            var pair = new ColliderPair { A = a, B = b, Key = cand.Key, Trigger = a.IsTrigger || b.IsTrigger };
+            var pair = new ColliderPair { A = a, B = b, Key = cand.Key, SlotA = a.Slot, SlotB = b.Slot, Trigger = a.IsTrigger || b.IsTrigger };
             if (pair.Trigger)
             {
                 if (!Narrowphase.Overlaps(a.WorldShape, b.WorldShape)) continue;

@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _rehome = new();
     private StaticGrid? _grid;
     private StaticGrid? _restGrid;
+    // By collider slot: filed in one of the two hashes (static, or resting on a sleeping body).
+    private readonly SlotFlags _filed = new();
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotCount;
     private int _nextId;
     private int _stepCount;
     private Aabb _staticBounds;
@@ -53,10 +57,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int StepCount => _stepCount;
 
-    private StaticGrid Grid => _grid ??= new StaticGrid(Settings.CellSize);
+    private StaticGrid Grid => _grid ??= new StaticGrid(Settings.CellSize, _filed);
 
     /// <summary>The colliders of sleeping bodies, filed like statics while they sleep.</summary>
-    private StaticGrid RestGrid => _restGrid ??= new StaticGrid(Settings.CellSize);
+    private StaticGrid RestGrid => _restGrid ??= new StaticGrid(Settings.CellSize, _filed);
 
     // ---- registration ----------------------------------------------------------------------------------------
 
@@ -66,6 +70,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Physics = this;
         c.Pose = c.Transform;
         if (c.Id == 0) c.Id = ++_nextId;
+        c.Slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
+        _filed.Set(c.Slot, false);
         c.Index = -1;
         c.AttachedBody = null;
         c.ShapeDirty = true;
@@ -81,6 +87,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.PairCount > 0) EndPairsOf(c);
         Unplace(c);
         c.Physics = null;
+        _freeSlots.Push(c.Slot);
+        c.Slot = -1;
     }
 
     internal void Add(RigidBody b)

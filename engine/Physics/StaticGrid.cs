@@ -37,8 +37,12 @@ internal sealed class StaticGrid
     private bool _windowStale;
     private bool _windowTooBig;
 
-    public StaticGrid(float cellSize)
+    private readonly SlotFlags? _filed;
+
+    /// <param name="filed">Told which collider slots are filed here (or in another grid sharing it).</param>
+    public StaticGrid(float cellSize, SlotFlags? filed = null)
     {
+        _filed = filed;
         CellSize = cellSize > 0f ? cellSize : 4f;
         InverseCellSize = 1f / CellSize;
     }
@@ -67,6 +71,7 @@ internal sealed class StaticGrid
         }
         Remove(c);
         c.InGrid = true;
+        _filed?.Set(c.Slot, true);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > LargeCellCount)
         {
@@ -90,6 +95,7 @@ internal sealed class StaticGrid
     {
         if (!c.InGrid) return;
         c.InGrid = false;
+        _filed?.Set(c.Slot, false);
         if (c.InLargeList)
         {
             c.InLargeList = false;

@@ -211,6 +211,27 @@ public class MessageTests
     }
 
     [Fact]
+    public void Bodies_strewn_across_the_widest_world_still_meet_what_they_touch()
+    {
+        using var host = PhysicsScene.Host();
+        var logs = new List<MessageLog>();
+        host.Load("Far", scene =>
+        {
+            // Far enough apart in every direction that the cells they span cannot be numbered compactly.
+            foreach (float at in new[] { -3.5e6f, 3.5e6f })
+            {
+                var corner = new Vector3(at, at, at);
+                PhysicsScene.Box(scene, "Ground", corner, new Vector3(20f, 4f, 20f));
+                var ball = PhysicsScene.Sphere(scene, "Ball", corner + new Vector3(0f, 3.5f, 0f), 1.5f); // touching: this far out a step of a fall is lost to rounding
+                ball.Body();
+                logs.Add(ball.Log());
+            }
+        });
+        host.Step(30);
+        foreach (MessageLog log in logs) Assert.Equal(1, log.Count("begin:Ground"));
+    }
+
+    [Fact]
     public void The_layer_matrix_keeps_layers_apart()
     {
         using var host = PhysicsScene.Host();

@@ -7,6 +7,8 @@ internal struct ColliderPair
 {
     public Collider A;
     public Collider B;
+    public RigidBody? BodyA;
+    public RigidBody? BodyB;
     public ulong Key;
     public int SlotA;
     public int SlotB;

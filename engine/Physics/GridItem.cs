@@ -2,7 +2,8 @@ namespace GearRun.Engine;
 
 /// <summary>
 /// A collider as the pair search sees it: the bounds it was filed under and what decides whether it pairs with
-/// another (its body, layer, trigger flag and id), copied so that most tests never touch the collider itself.
+/// another and what a contact with it takes (its body, layer, trigger flag, id, slot, friction and bounce), copied so
+/// that the pair search and contact building never touch the collider itself.
 /// </summary>
 internal struct GridItem
 {
@@ -10,6 +11,9 @@ internal struct GridItem
     public Collider Collider;
     public RigidBody? Body;
     public int Id;
+    public int Slot;
+    public float Friction;
+    public float Bounce;
     public byte Layer;
     public bool IsTrigger;
     public bool Dynamic;
@@ -23,6 +27,9 @@ internal struct GridItem
             Collider = c,
             Body = body,
             Id = c.Id,
+            Slot = c.Slot,
+            Friction = c.Friction,
+            Bounce = c.Bounce,
             Layer = (byte)c.SceneObject.Layer,
             IsTrigger = c.IsTrigger,
             Dynamic = body is { IsDynamic: true },

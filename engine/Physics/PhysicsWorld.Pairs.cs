@@ -238,9 +238,7 @@ public sealed partial class PhysicsWorld
     private void AddCandidate(in GridItem a, in GridItem b)
     {
         if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
-        _candidates[_candidateCount++] = a.Id < b.Id
-            ? new PairCandidate { A = a.Collider, B = b.Collider, Key = ColliderPair.MakeKey(a.Id, b.Id) }
-            : new PairCandidate { A = b.Collider, B = a.Collider, Key = ColliderPair.MakeKey(b.Id, a.Id) };
+        _candidates[_candidateCount++] = a.Id < b.Id ? PairCandidate.Of(a, b) : PairCandidate.Of(b, a);
     }
 
     /// <summary>Contacts and overlaps for the candidates; the pairs of the step before become the previous pairs.</summary>
@@ -262,8 +260,8 @@ public sealed partial class PhysicsWorld
             old.Carried = !old.Dead && !_restStale && _filed[old.SlotA] && _filed[old.SlotB];
             if (!old.Carried)
             {
-                old.A.PairCount--;
-                old.B.PairCount--;
+                _pairCounts[old.SlotA]--;
+                _pairCounts[old.SlotB]--;
                 if (!old.Dead && _restStale && (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount))
                 {
                     // A static that moved takes what rested on it along into the simulation again.
@@ -283,34 +281,37 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _candidateCount; i++)
         {
             ref PairCandidate cand = ref _candidates[i];
-            Collider a = cand.A, b = cand.B;
             if (_pairIndex.ContainsKey(cand.Key)) continue;
-            var pair = new ColliderPair { A = a, B = b, Key = cand.Key, SlotA = a.Slot, SlotB = b.Slot, Trigger = a.IsTrigger || b.IsTrigger };
+            var pair = new ColliderPair
+            {
+                A = cand.A, B = cand.B, BodyA = cand.BodyA, BodyB = cand.BodyB, Key = cand.Key,
+                SlotA = cand.SlotA, SlotB = cand.SlotB, Trigger = cand.Trigger,
+            };
             if (pair.Trigger)
             {
-                if (!Narrowphase.Overlaps(a.WorldShape, b.WorldShape)) continue;
+                if (!Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
                 pair.Reported = true;
             }
             else
             {
-                RigidBody? ba = a.AttachedBody, bb = b.AttachedBody;
+                RigidBody? ba = cand.BodyA, bb = cand.BodyB;
                 Vector3 va = ba?.LinearVelocity ?? Vector3.Zero, vb = bb?.LinearVelocity ?? Vector3.Zero;
                 float margin = offset;
                 if (LooksAhead(ba, bb) || LooksAhead(bb, ba)) margin += (va - vb).Length() * dt;
-                if (!Narrowphase.Collide(a.WorldShape, b.WorldShape, margin, ref pair.Manifold)) continue;
+                if (!Narrowphase.Collide(_shapes[cand.SlotA], _shapes[cand.SlotB], margin, ref pair.Manifold)) continue;
                 pair.Reported = pair.Manifold.MinSeparation <= offset;
                 pair.VelocityA = va;
                 pair.VelocityB = vb;
-                pair.Friction = (a.Friction + b.Friction) * 0.5f;
-                pair.Bounce = MathF.Max(a.Bounce, b.Bounce);
+                pair.Friction = cand.Friction;
+                pair.Bounce = cand.Bounce;
                 WakeIfDisturbed(ba, bb);
                 WakeIfDisturbed(bb, ba);
             }
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairIndex.Add(cand.Key, _pairCount);
             _pairs[_pairCount++] = pair;
-            a.PairCount++;
-            b.PairCount++;
+            _pairCounts[cand.SlotA]++;
+            _pairCounts[cand.SlotB]++;
         }
         // Drop the references held by the sorted candidates so destroyed colliders can be collected.
         Array.Clear(_candidates, 0, _candidateCount);

@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private StaticGrid? _restGrid;
     // By collider slot: filed in one of the two hashes (static, or resting on a sleeping body).
     private readonly SlotFlags _filed = new();
+    // By collider slot: the world shape and the number of pairs, for the passes over pairs to read and write in
+    // place of the colliders.
+    private ColliderShape[] _shapes = new ColliderShape[64];
+    private int[] _pairCounts = new int[64];
     private readonly Stack<int> _freeSlots = new();
     private int _slotCount;
     private int _nextId;
@@ -72,10 +76,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.Id == 0) c.Id = ++_nextId;
         c.Slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
         _filed.Set(c.Slot, false);
+        if (c.Slot >= _shapes.Length)
+        {
+            Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _pairCounts, _shapes.Length);
+        }
+        _pairCounts[c.Slot] = 0;
         c.Index = -1;
         c.AttachedBody = null;
         c.ShapeDirty = true;
-        c.PairCount = 0;
         c.ParentSeen = c.Transform.Parent;
         Place(c, FindBody(c));
         Refresh(c);
@@ -84,7 +93,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void Remove(Collider c)
     {
         if (c.Physics != this) return;
-        if (c.PairCount > 0) EndPairsOf(c);
+        if (_pairCounts[c.Slot] > 0) EndPairsOf(c);
         Unplace(c);
         c.Physics = null;
         _freeSlots.Push(c.Slot);
@@ -219,6 +228,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.PoseSeen = pose;
         c.ShapeDirty = false;
         c.WorldShape = c.BuildShape(t);
+        _shapes[c.Slot] = c.WorldShape;
         if (c.AttachedBody != null)
         {
             // A sleeper's collider that moved on its own is filed where it was: the body wakes and is filed anew.

@@ -93,22 +93,30 @@ public class RigidBodyTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, true)]
-    [InlineData(0.6f, 0f, false)]
-    public void Friction_stops_a_sliding_box(float friction, float bounce, bool keepsSliding)
+    [InlineData(0f, 0f, true, false)]
+    [InlineData(0.6f, 0f, false, false)]
+    [InlineData(0.6f, 0f, false, true)] // the floor's friction changes while it slides
+    public void Friction_stops_a_sliding_box(float friction, float bounce, bool keepsSliding, bool setLate)
     {
         using var host = PhysicsScene.Host();
         RigidBody body = null!;
+        Collider floor = null!, box = null!;
         host.Load("Slide", scene =>
         {
-            PhysicsScene.Floor(scene).Friction = friction;
-            var box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
-            box.Friction = friction;
+            floor = PhysicsScene.Floor(scene);
+            box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
             box.Bounce = bounce;
             body = box.Body();
+            floor.Friction = box.Friction = setLate ? 0f : friction;
         });
         host.Step(5);
         body.Velocity = new Vector3(0f, 0f, 3f);
+        if (setLate)
+        {
+            host.Step(5);
+            Assert.True(body.Velocity.Z > 2.9f, "slides freely at first");
+            floor.Friction = 2f * friction; // contacts use the average
+        }
         host.Step(100);
         Assert.Equal(keepsSliding, body.Velocity.Z > 2.5f);
         if (!keepsSliding) Assert.True(MathF.Abs(body.Velocity.Z) < 0.05f);

@@ -10,6 +10,12 @@ internal struct ColliderPair
     public RigidBody? BodyA;
     public RigidBody? BodyB;
     public ulong Key;
+
+    /// <summary>The same pair in the step before (its index there), or −1; found once, when the pair is built.</summary>
+    public int Previous;
+
+    /// <summary>On a pair of the step before: the same pair in this step (its index), or −1.</summary>
+    public int Next;
     public int SlotA;
     public int SlotB;
     public bool Trigger;

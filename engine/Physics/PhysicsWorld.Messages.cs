@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
         {
             ref ColliderPair q = ref _prevPairs[j];
             if (!q.Reported || q.Dead || q.Carried) continue;
-            if (_pairIndex.TryGetValue(q.Key, out int now) && _pairs[now].Reported && _pairs[now].Trigger == q.Trigger) continue;
+            if (q.Next >= 0 && _pairs[q.Next].Reported && _pairs[q.Next].Trigger == q.Trigger) continue;
             _messages.Add(new PendingMessage(q.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, j, true));
         }
         int components = Volatile.Read(ref SceneObject.ComponentChanges);
@@ -39,7 +39,8 @@ public sealed partial class PhysicsWorld
                 p.Announced = true;
                 continue;
             }
-            bool before = p.Carried || (_prevPairIndex.TryGetValue(p.Key, out int was) && _prevPairs[was].Reported && !_prevPairs[was].Dead && _prevPairs[was].Trigger == p.Trigger);
+            int was = p.Previous;
+            bool before = p.Carried || (was >= 0 && _prevPairs[was].Reported && !_prevPairs[was].Dead && _prevPairs[was].Trigger == p.Trigger);
             p.Announced = before;
             MessageKind kind = p.Trigger
                 ? before ? MessageKind.TriggerStay : MessageKind.TriggerEnter

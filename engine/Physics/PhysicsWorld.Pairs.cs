@@ -257,6 +257,7 @@ public sealed partial class PhysicsWorld
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair old = ref _prevPairs[j];
+            old.Next = -1;
             old.Carried = !old.Dead && !_restStale && _filed[old.SlotA] && _filed[old.SlotB];
             if (!old.Carried)
             {
@@ -272,7 +273,9 @@ public sealed partial class PhysicsWorld
             }
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairIndex.Add(old.Key, _pairCount);
-            _pairs[_pairCount++] = old;
+            old.Next = _pairCount;
+            _pairs[_pairCount] = old;
+            _pairs[_pairCount++].Previous = j;
         }
         _restStale = false;
 
@@ -281,7 +284,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _candidateCount; i++)
         {
             ref PairCandidate cand = ref _candidates[i];
-            if (_pairIndex.ContainsKey(cand.Key)) continue;
             var pair = new ColliderPair
             {
                 A = cand.A, B = cand.B, BodyA = cand.BodyA, BodyB = cand.BodyB, Key = cand.Key,
@@ -307,8 +309,17 @@ public sealed partial class PhysicsWorld
                 WakeIfDisturbed(ba, bb);
                 WakeIfDisturbed(bb, ba);
             }
+            if (!_pairIndex.TryAdd(cand.Key, _pairCount)) continue; // found twice; the first stands
+            if (_prevPairIndex.TryGetValue(cand.Key, out int previous))
+            {
+                pair.Previous = previous;
+                _prevPairs[previous].Next = _pairCount;
+            }
+            else
+            {
+                pair.Previous = -1;
+            }
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-            _pairIndex.Add(cand.Key, _pairCount);
             _pairs[_pairCount++] = pair;
             _pairCounts[cand.SlotA]++;
             _pairCounts[cand.SlotB]++;

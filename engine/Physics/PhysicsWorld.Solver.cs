@@ -175,7 +175,8 @@ public sealed partial class PhysicsWorld
             c.RollingImpulse = Vector3.Zero;
             c.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(_shapes[p.SlotA]), RoundRadius(_shapes[p.SlotB]));
 
-            bool hasPrevious = _prevPairIndex.TryGetValue(p.Key, out int prevIndex) && !_prevPairs[prevIndex].Trigger;
+            int prevIndex = p.Previous;
+            bool hasPrevious = prevIndex >= 0 && !_prevPairs[prevIndex].Trigger;
             ref SolverBody sa = ref _solverBodies[c.BodyA];
             ref SolverBody sb = ref _solverBodies[c.BodyB];
             for (int k = 0; k < c.Count; k++)

@@ -213,6 +213,7 @@ internal sealed class StaticGrid
             ref CellSpan s = ref _spans[i];
             if (s.Count > 0) _window[WindowIndex(s.X, s.Y, s.Z)] = i + 1;
         }
+        Compact(); // a new window mostly follows a level being filed: lay its runs out by cell
     }
 
     private void Append(int span, in GridItem item)
@@ -246,21 +247,32 @@ internal sealed class StaticGrid
         return start;
     }
 
+    /// <summary>
+    /// Packs the runs together, in the order of their cells: a query walking neighbouring cells then reads
+    /// neighbouring memory, where runs left in the order cells happened to open or grow lie all over the array.
+    /// </summary>
     private void Compact()
     {
         if (_spareItems.Length < _items.Length) _spareItems = new GridItem[_items.Length];
         int at = 0;
+        if (_hasWindow)
+            for (int w = 0, cells = _nx * _ny * _nz; w < cells; w++)
+                if (_window[w] != 0) at = MoveRun(_window[w] - 1, at);
+        foreach (int span in _cells.Values) at = MoveRun(span, at);
         for (int i = 0; i < _spanCount; i++)
-        {
-            ref CellSpan s = ref _spans[i];
-            Array.Copy(_items, s.Start, _spareItems, at, s.Count);
-            s.Start = at;
-            at += s.Capacity;
-        }
+            if (_spans[i].Count == 0) at = MoveRun(i, at); // free runs keep their room for the next cell to open
         Array.Clear(_items, 0, _used);
         (_items, _spareItems) = (_spareItems, _items);
         _used = at;
         _wasted = 0;
+    }
+
+    private int MoveRun(int span, int at)
+    {
+        ref CellSpan s = ref _spans[span];
+        Array.Copy(_items, s.Start, _spareItems, at, s.Count);
+        s.Start = at;
+        return at + s.Capacity;
     }
 
     private int IndexOf(in CellSpan s, Collider c)

@@ -312,8 +312,12 @@ public sealed partial class PhysicsWorld
             if (!_pairIndex.TryAdd(cand.Key, _pairCount)) continue; // found twice; the first stands
             if (_prevPairIndex.TryGetValue(cand.Key, out int previous))
             {
+                ref ColliderPair before = ref _prevPairs[previous];
                 pair.Previous = previous;
-                _prevPairs[previous].Next = _pairCount;
+                before.Next = _pairCount;
+                // Found again: it keeps what it knew of the receivers, so messages need not look at the colliders.
+                pair.Quiet = before.Quiet;
+                pair.QuietStamp = before.QuietStamp;
             }
             else
             {

@@ -202,7 +202,7 @@ internal sealed class StaticGrid
             _windowTooBig = true; // a level this spread out stays with the dictionary until it empties
             return;
         }
-        if (_window.Length < volume) _window = new int[volume];
+        if (_window.Length < volume) _window = new int[Math.Min(Math.Max(volume, 2L * _window.Length), MaxWindowCells)];
         else Array.Clear(_window, 0, (int)volume);
         _hasWindow = true;
         _wx = x0; _wy = y0; _wz = z0;

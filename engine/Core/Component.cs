@@ -4,6 +4,7 @@ namespace GearRun.Engine;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    private Transform? _transform; // kept beside the object: physics and animation reach it every step
 
     internal bool IsCreated;
     internal bool IsDestroyedFlag;
@@ -11,7 +12,7 @@ public abstract class Component
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? SceneObject.Transform;
 
     public World World => SceneObject.World;
 
@@ -41,6 +42,7 @@ public abstract class Component
     internal void Attach(SceneObject owner, long sequence)
     {
         _sceneObject = owner;
+        _transform = owner.Transform;
         Sequence = sequence;
     }
 

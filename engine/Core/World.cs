@@ -59,6 +59,9 @@ public sealed class World : IDisposable
 
     internal long NextSequence() => ++_sequence;
 
+    /// <summary>Counts layer changes of this world's objects, so physics learns from one number that none changed.</summary>
+    internal int LayerChanges;
+
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? existing)) return (T)existing;

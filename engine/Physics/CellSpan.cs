@@ -6,4 +6,7 @@ internal struct CellSpan
     public int Start;
     public int Count;
     public int Capacity;
+
+    /// <summary>The cell holding the run (while it holds any items).</summary>
+    public int X, Y, Z;
 }

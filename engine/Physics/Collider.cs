@@ -18,14 +18,13 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? Physics;
     internal Transform? Pose;
     internal int Id;
+    internal int Slot = -1;
     internal int Index = -1;
     internal ColliderShape WorldShape;
     internal Matrix4x4 PoseSeen;
     internal int PoseVersion;
     internal bool ShapeDirty = true;
     internal Transform? ParentSeen;
-    internal int PairCount;
-    internal Aabb FatBounds;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InGrid;
     internal bool InLargeList;
@@ -56,14 +55,22 @@ public abstract class Collider : Behaviour
     public float Friction
     {
         get => MathF.Max(0f, _friction);
-        set => _friction = MathF.Max(0f, value);
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            ShapeChanged(); // the world keeps a copy with the shape
+        }
     }
 
     /// <summary>0 (no bounce) to 1 (full bounce); a contact uses the larger of both colliders'.</summary>
     public float Bounce
     {
         get => MathX.Clamp01(_bounce);
-        set => _bounce = MathX.Clamp01(value);
+        set
+        {
+            _bounce = MathX.Clamp01(value);
+            ShapeChanged();
+        }
     }
 
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>

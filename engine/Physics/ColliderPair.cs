@@ -7,7 +7,17 @@ internal struct ColliderPair
 {
     public Collider A;
     public Collider B;
+    public RigidBody? BodyA;
+    public RigidBody? BodyB;
     public ulong Key;
+
+    /// <summary>The same pair in the step before (its index there), or −1; found once, when the pair is built.</summary>
+    public int Previous;
+
+    /// <summary>On a pair of the step before: the same pair in this step (its index), or −1.</summary>
+    public int Next;
+    public int SlotA;
+    public int SlotB;
     public bool Trigger;
 
     /// <summary>Counts for messages: an overlap of a trigger pair, or touching solids with a dynamic body.</summary>
@@ -19,11 +29,19 @@ internal struct ColliderPair
     /// <summary>One collider went away after this pair was found; nothing more is said about it.</summary>
     public bool Dead;
 
+    /// <summary>Kept as it was from the step before: both sides rest (or are static) and nothing they rest on moved.</summary>
+    public bool Carried;
+
+    /// <summary>Neither side had anything to take a message when the components last looked like <see cref="QuietStamp"/>.</summary>
+    public bool Quiet;
+
+    public int QuietStamp;
+
     public Manifold Manifold;
     public Vector3 VelocityA;
     public Vector3 VelocityB;
     public float Friction;
     public float Bounce;
 
-    public static ulong MakeKey(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+    public static ulong MakeKey(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 }

@@ -69,7 +69,11 @@ public sealed class PhysicsSettings
             _matrix[a] &= ~(1 << b);
             _matrix[b] &= ~(1 << a);
         }
+        MatrixVersion++;
     }
+
+    /// <summary>Changes whenever the collision matrix does, so the world knows to look at its pairs again.</summary>
+    internal int MatrixVersion { get; private set; }
 
     /// <summary>The layers that layer <paramref name="layer"/> collides with.</summary>
     public LayerSet CollidesWith(int layer) => new(_matrix[layer & 31]);

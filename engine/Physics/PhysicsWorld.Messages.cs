@@ -19,15 +19,28 @@ public sealed partial class PhysicsWorld
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair q = ref _prevPairs[j];
-            if (!q.Reported || q.Dead) continue;
-            if (_pairIndex.TryGetValue(q.Key, out int now) && _pairs[now].Reported && _pairs[now].Trigger == q.Trigger) continue;
+            if (!q.Reported || q.Dead || q.Carried) continue;
+            if (q.Next >= 0 && _pairs[q.Next].Reported && _pairs[q.Next].Trigger == q.Trigger) continue;
             _messages.Add(new PendingMessage(q.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, j, true));
         }
+        int components = Volatile.Read(ref SceneObject.ComponentChanges);
         for (int i = 0; i < _pairCount; i++)
         {
             ref ColliderPair p = ref _pairs[i];
             if (!p.Reported) continue;
-            bool before = _prevPairIndex.TryGetValue(p.Key, out int was) && _prevPairs[was].Reported && !_prevPairs[was].Dead && _prevPairs[was].Trigger == p.Trigger;
+            if (!p.Quiet || p.QuietStamp != components)
+            {
+                p.Quiet = !MayReceive(p.A) && !MayReceive(p.B);
+                p.QuietStamp = components;
+            }
+            if (p.Quiet)
+            {
+                // Nobody to tell; it still counts as said, so that a receiver added later hears its end.
+                p.Announced = true;
+                continue;
+            }
+            int was = p.Previous;
+            bool before = p.Carried || (was >= 0 && _prevPairs[was].Reported && !_prevPairs[was].Dead && _prevPairs[was].Trigger == p.Trigger);
             p.Announced = before;
             MessageKind kind = p.Trigger
                 ? before ? MessageKind.TriggerStay : MessageKind.TriggerEnter

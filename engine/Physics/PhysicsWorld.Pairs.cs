@@ -6,22 +6,35 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxMoverCells = 64;
 
-    private readonly List<Collider> _found = new();
-    private readonly List<Collider> _bigMovers = new();
+    private readonly List<GridItem> _found = new();
+    private readonly List<int> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
     // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
     private long[] _cellKeys = new long[64];
     private int[] _cellColliders = new int[64];
+    private ulong[] _packed = new ulong[64];
+    private readonly RadixSorter _sorter = new();
+    private int[] _filedMovers = new int[64];
     private int _cellEntryCount;
+    // What the pass needs of each collider on a body, by its index in the attached list, gathered once per step so
+    // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves.
+    private GridItem[] _movers = new GridItem[64];
+    private Aabb[] _fat = new Aabb[64];
+    private long[] _firstCell = new long[64];
     private ColliderPair[] _pairs = new ColliderPair[64];
     private ColliderPair[] _prevPairs = new ColliderPair[64];
     private int _pairCount;
     private int _prevPairCount;
     private Dictionary<ulong, int> _pairIndex = new();
     private Dictionary<ulong, int> _prevPairIndex = new();
+    private bool _pairsWoke;
 
-    /// <summary>Every collider on a body against the static grid, and moving colliders against each other by cell.</summary>
+    /// <summary>
+    /// Every moving collider against the statics and the resting bodies (each kept in a spatial hash), and against
+    /// the other moving colliders by cell. Colliders of sleeping bodies are filed in a hash of their own while they
+    /// sleep, so a settled pile costs a level nothing in the per-step sort.
+    /// </summary>
     private void FindCandidates(float dt)
     {
         _candidateCount = 0;
@@ -29,31 +42,118 @@ public sealed partial class PhysicsWorld
         _bigMovers.Clear();
         float offset = Settings.ContactOffset;
         StaticGrid grid = Grid;
+        StaticGrid resting = RestGrid;
+        if (_movers.Length < _attached.Count)
+        {
+            int size = Math.Max(_attached.Count, _movers.Length * 2);
+            _movers = new GridItem[size];
+            _fat = new Aabb[size];
+            _firstCell = new long[size];
+            _filedMovers = new int[size];
+        }
+        int moverCount = 0;
+        int lowX = int.MaxValue, lowY = int.MaxValue, lowZ = int.MaxValue, highX = int.MinValue, highY = int.MinValue, highZ = int.MinValue;
         for (int i = 0; i < _attached.Count; i++)
         {
             Collider c = _attached[i];
             RigidBody b = c.AttachedBody!;
-            Aabb fat = c.WorldShape.Bounds.Expanded(offset);
-            if (b.IsDynamic && !b.Sleeping && b.DetectionMode != DetectionMode.Discrete)
-                fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
-            c.FatBounds = fat;
-
-            // A sleeping body among unchanged statics keeps last step's pairs with them (see BuildPairs).
-            if (!IsResting(c))
+            if (b.Sleeping && b.IsDynamic)
             {
-                _found.Clear();
-                if (!grid.Query(fat, _found)) ScanStatics(fat, _found);
-                for (int k = 0; k < _found.Count; k++)
-                    if (ShouldPair(c, _found[k])) AddCandidate(c, _found[k]);
+                if (!c.InGrid) resting.Update(c, c.WorldShape.Bounds.Expanded(offset));
+                continue;
             }
+            if (c.InGrid) resting.Remove(c);
+            Aabb fat = c.WorldShape.Bounds.Expanded(offset);
+            if (b.IsDynamic && b.DetectionMode != DetectionMode.Discrete)
+                fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
+            _fat[i] = fat;
+            _movers[i] = GridItem.Of(c, fat);
 
             grid.Cells(fat, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
             if (cells > MaxMoverCells)
             {
-                _bigMovers.Add(c);
+                _bigMovers.Add(i);
                 continue;
             }
+            _firstCell[i] = StaticGrid.Key(x0, y0, z0);
+            _filedMovers[moverCount++] = i;
+            if (x0 < lowX) lowX = x0;
+            if (y0 < lowY) lowY = y0;
+            if (z0 < lowZ) lowZ = z0;
+            if (x1 > highX) highX = x1;
+            if (y1 > highY) highY = y1;
+            if (z1 > highZ) highZ = z1;
+        }
+        FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
+
+        // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.
+        if (_restStale)
+            for (int i = 0; i < _attached.Count; i++)
+            {
+                Collider c = _attached[i];
+                if (c.InGrid) FindNeighbours(GridItem.Of(c, c.WorldShape.Bounds.Expanded(offset)), true);
+            }
+        for (int i = 0; i < _bigMovers.Count; i++) FindNeighbours(_movers[_bigMovers[i]], false);
+
+        // Walking the cells in order takes the movers through the hashes region by region: a big level then reads
+        // them and their colliders from the cache instead of from all over memory.
+        for (int start = 0; start < _cellEntryCount;)
+        {
+            int end = start + 1;
+            long cell = _cellKeys[start];
+            while (end < _cellEntryCount && _cellKeys[end] == cell) end++;
+            for (int p = start; p < end; p++)
+            {
+                int a = _cellColliders[p];
+                if (_firstCell[a] == cell) FindNeighbours(_movers[a], false);
+            }
+            for (int p = start; p < end; p++)
+            {
+                int a = _cellColliders[p];
+                for (int q = p + 1; q < end; q++)
+                {
+                    int b = _cellColliders[q];
+                    if (!_fat[a].Overlaps(_fat[b])) continue;
+                    // A pair shares several cells; only the one holding the low corner of the overlap reports it.
+                    if (grid.CornerCell(Vector3.Max(_fat[a].Min, _fat[b].Min)) != cell) continue;
+                    if (ShouldPair(_movers[a], _movers[b])) AddCandidate(_movers[a], _movers[b]);
+                }
+            }
+            start = end;
+        }
+        for (int i = 0; i < _bigMovers.Count; i++)
+        {
+            int big = _bigMovers[i];
+            for (int k = 0; k < _attached.Count; k++)
+            {
+                if (k == big || _attached[k].InGrid || !_fat[big].Overlaps(_fat[k])) continue;
+                if (k < big && _bigMovers.Contains(k)) continue;
+                if (ShouldPair(_movers[big], _movers[k])) AddCandidate(_movers[big], _movers[k]);
+            }
+        }
+        _found.Clear();
+    }
+
+    /// <summary>
+    /// The moving colliders under each cell they touch, ordered by cell and then by collider. Cells are numbered
+    /// within the box the movers span this step, so a cell and a collider pack into one number and a radix sort
+    /// orders them in time linear in their count; movers strewn too far apart for that are sorted by comparison.
+    /// </summary>
+    private void FileMoversByCell(int moverCount, int lowX, int lowY, int lowZ, int highX, int highY, int highZ)
+    {
+        StaticGrid grid = Grid;
+        _cellEntryCount = 0;
+        if (moverCount == 0) return;
+        long ny = (long)highY - lowY + 1, nz = (long)highZ - lowZ + 1;
+        long volume = ((long)highX - lowX + 1) * ny * nz;
+        int indexBits = 64 - BitOperations.LeadingZeroCount((ulong)_attached.Count);
+        int cellBits = 64 - BitOperations.LeadingZeroCount((ulong)volume);
+        bool packs = indexBits + cellBits <= 62;
+        for (int m = 0; m < moverCount; m++)
+        {
+            int i = _filedMovers[m];
+            grid.Cells(_fat[i], out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
@@ -62,144 +162,171 @@ public sealed partial class PhysicsWorld
                         {
                             Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
                             Array.Resize(ref _cellColliders, _cellKeys.Length);
+                            Array.Resize(ref _packed, _cellKeys.Length);
                         }
-                        _cellKeys[_cellEntryCount] = StaticGrid.Key(x, y, z);
-                        _cellColliders[_cellEntryCount++] = i;
+                        if (packs)
+                        {
+                            ulong cell = (ulong)(((x - lowX) * ny + (y - lowY)) * nz + (z - lowZ));
+                            _packed[_cellEntryCount++] = cell << indexBits | (uint)i;
+                        }
+                        else
+                        {
+                            _cellKeys[_cellEntryCount] = StaticGrid.Key(x, y, z);
+                            _cellColliders[_cellEntryCount++] = i;
+                        }
                     }
         }
-        _found.Clear();
-
-        // By cell, then by collider within a cell: plain numbers sort much faster than records compared field by field.
-        Array.Sort(_cellKeys, _cellColliders, 0, _cellEntryCount);
-        for (int start = 0; start < _cellEntryCount;)
+        if (!packs)
         {
-            int end = start + 1;
-            long cell = _cellKeys[start];
-            while (end < _cellEntryCount && _cellKeys[end] == cell) end++;
-            if (end - start > 1) Array.Sort(_cellColliders, start, end - start);
-            for (int p = start; p < end; p++)
+            // By cell, then by collider within a cell.
+            Array.Sort(_cellKeys, _cellColliders, 0, _cellEntryCount);
+            for (int start = 0, end; start < _cellEntryCount; start = end)
             {
-                Collider a = _attached[_cellColliders[p]];
-                for (int q = p + 1; q < end; q++)
-                {
-                    Collider b = _attached[_cellColliders[q]];
-                    if (!a.FatBounds.Overlaps(b.FatBounds) || (IsResting(a) && IsResting(b))) continue;
-                    // A pair shares several cells; only the one holding the low corner of the overlap reports it.
-                    if (grid.CornerCell(Vector3.Max(a.FatBounds.Min, b.FatBounds.Min)) != cell) continue;
-                    if (ShouldPair(a, b)) AddCandidate(a, b);
-                }
+                for (end = start + 1; end < _cellEntryCount && _cellKeys[end] == _cellKeys[start]; end++) { }
+                if (end - start > 1) Array.Sort(_cellColliders, start, end - start);
             }
-            start = end;
+            return;
         }
-        for (int i = 0; i < _bigMovers.Count; i++)
+        _sorter.Sort(_packed, _cellEntryCount, indexBits + cellBits);
+        ulong indexMask = (1UL << indexBits) - 1;
+        for (int e = 0; e < _cellEntryCount; e++)
         {
-            Collider big = _bigMovers[i];
-            for (int k = 0; k < _attached.Count; k++)
-            {
-                Collider other = _attached[k];
-                if (other == big || !big.FatBounds.Overlaps(other.FatBounds)) continue;
-                if (_bigMovers.Contains(other) && other.Index < big.Index) continue;
-                if (ShouldPair(big, other)) AddCandidate(big, other);
-            }
+            ulong v = _packed[e];
+            long cell = (long)(v >> indexBits);
+            int z = (int)(cell % nz) + lowZ;
+            cell /= nz;
+            _cellKeys[e] = StaticGrid.Key((int)(cell / ny) + lowX, (int)(cell % ny) + lowY, z);
+            _cellColliders[e] = (int)(v & indexMask);
         }
-
     }
 
-    private bool IsResting(Collider c) => !_staticsChanged && c.AttachedBody is { IsDynamic: true, Sleeping: true };
+    /// <summary>
+    /// Candidates of a collider on a body among the statics and the resting bodies. A resting one meets another only
+    /// from the side of the first registered, so the pair is found once.
+    /// </summary>
+    private void FindNeighbours(in GridItem self, bool resting)
+    {
+        _found.Clear();
+        if (!Grid.Query(self.Bounds, _found)) ScanStatics(self.Bounds, _found);
+        RestGrid.Query(self.Bounds, _found, int.MaxValue);
+        for (int k = 0; k < _found.Count; k++)
+        {
+            GridItem other = _found[k];
+            if (other.Collider == self.Collider || (resting && other.Body != null && other.Id < self.Id)) continue;
+            if (ShouldPair(self, other)) AddCandidate(self, other);
+        }
+    }
 
-    private bool StaysPut(Collider c) => c.Physics == this && (c.AttachedBody == null || IsResting(c));
-
-    private void ScanStatics(in Aabb box, List<Collider> into)
+    private void ScanStatics(in Aabb box, List<GridItem> into)
     {
         for (int i = 0; i < _statics.Count; i++)
-            if (_statics[i].WorldShape.Bounds.Overlaps(box)) into.Add(_statics[i]);
+            if (_statics[i].WorldShape.Bounds.Overlaps(box)) into.Add(GridItem.Of(_statics[i], _statics[i].WorldShape.Bounds));
     }
 
-    private bool ShouldPair(Collider a, Collider b)
+    private bool ShouldPair(in GridItem a, in GridItem b)
     {
-        RigidBody? ba = a.AttachedBody, bb = b.AttachedBody;
+        RigidBody? ba = a.Body, bb = b.Body;
         if (ba != null && ba == bb) return false;
-        if (!Settings.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (!Settings.LayersCollide(a.Layer, b.Layer)) return false;
         // Triggers talk to anything when a body is involved, and one always is: static pairs are never looked at.
         if (a.IsTrigger || b.IsTrigger) return true;
-        return ba is { IsDynamic: true } || bb is { IsDynamic: true };
+        return a.Dynamic || b.Dynamic;
     }
 
-    private void AddCandidate(Collider a, Collider b)
+    private bool ShouldPair(Collider a, Collider b) => ShouldPair(GridItem.Of(a, default), GridItem.Of(b, default));
+
+    private void AddCandidate(in GridItem a, in GridItem b)
     {
-        if (a.Id > b.Id) (a, b) = (b, a);
         if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
-        _candidates[_candidateCount++] = new PairCandidate { A = a, B = b, Key = ColliderPair.MakeKey(a, b) };
+        _candidates[_candidateCount++] = a.Id < b.Id ? PairCandidate.Of(a, b) : PairCandidate.Of(b, a);
     }
 
     /// <summary>Contacts and overlaps for the candidates; the pairs of the step before become the previous pairs.</summary>
     private void BuildPairs(float dt)
     {
-        for (int i = 0; i < _pairCount; i++)
-        {
-            _pairs[i].A.PairCount--;
-            _pairs[i].B.PairCount--;
-        }
         (_pairs, _prevPairs) = (_prevPairs, _pairs);
         (_pairIndex, _prevPairIndex) = (_prevPairIndex, _pairIndex);
         _prevPairCount = _pairCount;
         _pairCount = 0;
         _pairIndex.Clear();
+        _pairsWoke = false;
 
-        // Pairs between sleeping bodies and unchanged statics cannot have changed: carry them over as they were.
+        // Pairs between resting bodies and statics (or other resting bodies) cannot have changed while nothing they
+        // depend on did: carry them over as they were. Both sides are then in a hash (statics in theirs, sleepers in
+        // the resting one), which is all there is to look at.
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair old = ref _prevPairs[j];
-            if (old.Dead) continue;
-            if (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount)
+            old.Next = -1;
+            old.Carried = !old.Dead && !_restStale && _filed[old.SlotA] && _filed[old.SlotB];
+            if (!old.Carried)
             {
-                // A static that moved takes what rested on it along into the simulation again.
-                old.A.AttachedBody?.WakeUp();
-                old.B.AttachedBody?.WakeUp();
+                _pairCounts[old.SlotA]--;
+                _pairCounts[old.SlotB]--;
+                if (!old.Dead && _restStale && (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount))
+                {
+                    // A static that moved takes what rested on it along into the simulation again.
+                    old.A.AttachedBody?.WakeUp();
+                    old.B.AttachedBody?.WakeUp();
+                }
                 continue;
             }
-            if (!StaysPut(old.A) || !StaysPut(old.B)) continue;
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairIndex.Add(old.Key, _pairCount);
-            _pairs[_pairCount++] = old;
-            old.A.PairCount++;
-            old.B.PairCount++;
+            old.Next = _pairCount;
+            _pairs[_pairCount] = old;
+            _pairs[_pairCount++].Previous = j;
         }
-        _staticsChanged = false;
+        _restStale = false;
 
         PhysicsSettings s = Settings;
         float offset = s.ContactOffset;
         for (int i = 0; i < _candidateCount; i++)
         {
             ref PairCandidate cand = ref _candidates[i];
-            Collider a = cand.A, b = cand.B;
-            if (_pairIndex.ContainsKey(cand.Key)) continue;
-            var pair = new ColliderPair { A = a, B = b, Key = cand.Key, Trigger = a.IsTrigger || b.IsTrigger };
+            var pair = new ColliderPair
+            {
+                A = cand.A, B = cand.B, BodyA = cand.BodyA, BodyB = cand.BodyB, Key = cand.Key,
+                SlotA = cand.SlotA, SlotB = cand.SlotB, Trigger = cand.Trigger,
+            };
             if (pair.Trigger)
             {
-                if (!Narrowphase.Overlaps(a.WorldShape, b.WorldShape)) continue;
+                if (!Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
                 pair.Reported = true;
             }
             else
             {
-                RigidBody? ba = a.AttachedBody, bb = b.AttachedBody;
+                RigidBody? ba = cand.BodyA, bb = cand.BodyB;
                 Vector3 va = ba?.LinearVelocity ?? Vector3.Zero, vb = bb?.LinearVelocity ?? Vector3.Zero;
                 float margin = offset;
                 if (LooksAhead(ba, bb) || LooksAhead(bb, ba)) margin += (va - vb).Length() * dt;
-                if (!Narrowphase.Collide(a.WorldShape, b.WorldShape, margin, ref pair.Manifold)) continue;
+                if (!Narrowphase.Collide(_shapes[cand.SlotA], _shapes[cand.SlotB], margin, ref pair.Manifold)) continue;
                 pair.Reported = pair.Manifold.MinSeparation <= offset;
                 pair.VelocityA = va;
                 pair.VelocityB = vb;
-                pair.Friction = (a.Friction + b.Friction) * 0.5f;
-                pair.Bounce = MathF.Max(a.Bounce, b.Bounce);
+                pair.Friction = cand.Friction;
+                pair.Bounce = cand.Bounce;
                 WakeIfDisturbed(ba, bb);
                 WakeIfDisturbed(bb, ba);
             }
+            if (!_pairIndex.TryAdd(cand.Key, _pairCount)) continue; // found twice; the first stands
+            if (_prevPairIndex.TryGetValue(cand.Key, out int previous))
+            {
+                ref ColliderPair before = ref _prevPairs[previous];
+                pair.Previous = previous;
+                before.Next = _pairCount;
+                // Found again: it keeps what it knew of the receivers, so messages need not look at the colliders.
+                pair.Quiet = before.Quiet;
+                pair.QuietStamp = before.QuietStamp;
+            }
+            else
+            {
+                pair.Previous = -1;
+            }
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-            _pairIndex.Add(cand.Key, _pairCount);
             _pairs[_pairCount++] = pair;
-            a.PairCount++;
-            b.PairCount++;
+            _pairCounts[cand.SlotA]++;
+            _pairCounts[cand.SlotB]++;
         }
         // Drop the references held by the sorted candidates so destroyed colliders can be collected.
         Array.Clear(_candidates, 0, _candidateCount);
@@ -214,13 +341,18 @@ public sealed partial class PhysicsWorld
         if (sleeper is not { Sleeping: true } || other == null || other.Sleeping) return;
         // A dynamic body's velocity here already holds this step's gravity, so judge it by how it ended last step:
         // a body that was still then (its sleep timer runs) does not wake what it rests on.
+        bool disturbed;
         if (other.IsDynamic)
         {
-            if (other.SleepTimer <= 0f) sleeper.WakeUp();
-            return;
+            disturbed = other.SleepTimer <= 0f;
         }
-        float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
-        if (other.LinearVelocity.LengthSquared() > linear * linear || other.AngularVelocityRadians.LengthSquared() > angular * angular)
-            sleeper.WakeUp();
+        else
+        {
+            float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
+            disturbed = other.LinearVelocity.LengthSquared() > linear * linear || other.AngularVelocityRadians.LengthSquared() > angular * angular;
+        }
+        if (!disturbed) return;
+        sleeper.WakeUp();
+        _pairsWoke = true; // its carried pairs are live again for the solver
     }
 }

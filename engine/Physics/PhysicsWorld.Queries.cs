@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
 
     private readonly RayHit[] _nearest = new RayHit[1];
     private readonly List<Collider> _queryFound = new();
+    private readonly List<GridItem> _queryItems = new();
 
     /// <summary>Nearest hit of a ray. Colliders the ray starts inside are not hit. Queries see poses as of the last physics step.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
@@ -135,9 +136,12 @@ public sealed partial class PhysicsWorld
     private void Gather(in Aabb box)
     {
         _queryFound.Clear();
-        if (_grid == null || !_grid.Query(box, _queryFound, MaxQueryCells))
+        _queryItems.Clear();
+        if (_grid == null || !_grid.Query(box, _queryItems, MaxQueryCells))
             for (int i = 0; i < _statics.Count; i++)
                 if (_statics[i].WorldShape.Bounds.Overlaps(box)) _queryFound.Add(_statics[i]);
+        for (int i = 0; i < _queryItems.Count; i++) _queryFound.Add(_queryItems[i].Collider);
+        _queryItems.Clear();
         for (int i = 0; i < _attached.Count; i++)
             if (_attached[i].WorldShape.Bounds.Overlaps(box)) _queryFound.Add(_attached[i]);
     }

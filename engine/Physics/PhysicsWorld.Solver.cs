@@ -155,8 +155,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _pairCount; i++)
         {
             ref ColliderPair p = ref _pairs[i];
-            if (p.Trigger || p.Manifold.Count == 0) continue;
-            RigidBody? ba = p.A.AttachedBody, bb = p.B.AttachedBody;
+            // Carried pairs have nothing awake on either side, unless one of their sleepers was just woken.
+            if (p.Trigger || p.Manifold.Count == 0 || (p.Carried && !_pairsWoke)) continue;
+            RigidBody? ba = p.BodyA, bb = p.BodyB;
             if (ba is not { IsDynamic: true, Sleeping: false } && bb is not { IsDynamic: true, Sleeping: false }) continue;
 
             if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
@@ -172,9 +173,10 @@ public sealed partial class PhysicsWorld
             c.Friction = p.Friction;
             c.Bounce = p.Bounce;
             c.RollingImpulse = Vector3.Zero;
-            c.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(p.A), RoundRadius(p.B));
+            c.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(_shapes[p.SlotA]), RoundRadius(_shapes[p.SlotB]));
 
-            bool hasPrevious = _prevPairIndex.TryGetValue(p.Key, out int prevIndex) && !_prevPairs[prevIndex].Trigger;
+            int prevIndex = p.Previous;
+            bool hasPrevious = prevIndex >= 0 && !_prevPairs[prevIndex].Trigger;
             ref SolverBody sa = ref _solverBodies[c.BodyA];
             ref SolverBody sb = ref _solverBodies[c.BodyB];
             for (int k = 0; k < c.Count; k++)
@@ -243,7 +245,7 @@ public sealed partial class PhysicsWorld
         sp.MassT2 = InverseOf(Vector3.Dot(t2, inverseMass * t2) + Vector3.Dot(sp.CrossT2A, sp.AngT2A) + Vector3.Dot(sp.CrossT2B, sp.AngT2B));
     }
 
-    private static float RoundRadius(Collider c) => c.WorldShape.Kind == ShapeKind.Box ? 0f : c.WorldShape.Radius;
+    private static float RoundRadius(in ColliderShape shape) => shape.Kind == ShapeKind.Box ? 0f : shape.Radius;
 
     /// <summary>An angular impulse against the bodies' relative spin, up to the contact push times the lever, so balls roll to a stop.</summary>
     private void ResistRolling(ref SolverContact c, ref SolverBody a, ref SolverBody b)

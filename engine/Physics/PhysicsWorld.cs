@@ -16,14 +16,31 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _rehome = new();
     private StaticGrid? _grid;
+    private StaticGrid? _restGrid;
+    // By collider slot: filed in one of the two hashes (static, or resting on a sleeping body).
+    private readonly SlotFlags _filed = new();
+    // By collider slot: the world shape and the number of pairs, for the passes over pairs to read and write in
+    // place of the colliders.
+    private ColliderShape[] _shapes = new ColliderShape[64];
+    private int[] _pairCounts = new int[64];
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotCount;
     private int _nextId;
     private int _stepCount;
     private Aabb _staticBounds;
     private bool _hasStaticBounds;
-    private bool _staticsChanged = true;
+    // Statics moved or went, or a layer or the collision matrix changed: resting bodies look for their pairs again.
+    private bool _restStale = true;
     private readonly MoveCounter _staticMoves = new();
     private int _staticMovesSeen = -1;
     private bool _staticPoseDirty;
+    private readonly MoveCounter _attachedMoves = new();
+    private int _attachedMovesSeen = -1;
+    private bool _attachedShapesDirty = true;
+    private bool _bodiesNested;
+    private int _layerChangesSeen;
+    private int _matrixSeen;
+    private PhysicsSettings? _settingsSeen;
 
     public PhysicsSettings Settings { get; set; } = new();
 
@@ -44,7 +61,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int StepCount => _stepCount;
 
-    private StaticGrid Grid => _grid ??= new StaticGrid(Settings.CellSize);
+    private StaticGrid Grid => _grid ??= new StaticGrid(Settings.CellSize, _filed);
+
+    /// <summary>The colliders of sleeping bodies, filed like statics while they sleep.</summary>
+    private StaticGrid RestGrid => _restGrid ??= new StaticGrid(Settings.CellSize, _filed);
 
     // ---- registration ----------------------------------------------------------------------------------------
 
@@ -54,10 +74,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Physics = this;
         c.Pose = c.Transform;
         if (c.Id == 0) c.Id = ++_nextId;
+        c.Slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
+        _filed.Set(c.Slot, false);
+        if (c.Slot >= _shapes.Length)
+        {
+            Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _pairCounts, _shapes.Length);
+        }
+        _pairCounts[c.Slot] = 0;
         c.Index = -1;
         c.AttachedBody = null;
         c.ShapeDirty = true;
-        c.PairCount = 0;
         c.ParentSeen = c.Transform.Parent;
         Place(c, FindBody(c));
         Refresh(c);
@@ -66,9 +93,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void Remove(Collider c)
     {
         if (c.Physics != this) return;
-        if (c.PairCount > 0) EndPairsOf(c);
+        if (_pairCounts[c.Slot] > 0) EndPairsOf(c);
         Unplace(c);
         c.Physics = null;
+        _freeSlots.Push(c.Slot);
+        c.Slot = -1;
     }
 
     internal void Add(RigidBody b)
@@ -139,6 +168,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         if (body != null)
         {
+            c.Pose!.MoveCounter = _attachedMoves;
+            _attachedShapesDirty = true;
             body.Colliders.Add(c);
             body.MarkMassDirty();
             body.WakeUp();
@@ -161,8 +192,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             _poses[last] = default;
         }
         c.Index = -1;
-        if (!c.OnBodyList) _staticsChanged = true;
-        _grid?.Remove(c);
+        if (!c.OnBodyList) _restStale = true;
+        (c.OnBodyList ? _restGrid : _grid)?.Remove(c);
         if (c.AttachedBody is { } body)
         {
             body.Colliders.Remove(c);
@@ -197,17 +228,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.PoseSeen = pose;
         c.ShapeDirty = false;
         c.WorldShape = c.BuildShape(t);
-        if (c.AttachedBody != null) return;
-        _staticsChanged = true;
+        _shapes[c.Slot] = c.WorldShape;
+        if (c.AttachedBody != null)
+        {
+            // A sleeper's collider that moved on its own is filed where it was: the body wakes and is filed anew.
+            if (c.InGrid) c.AttachedBody.WakeUp();
+            return;
+        }
+        _restStale = true;
         c.ChangedStep = _stepCount;
-        Grid.Update(c);
+        Grid.Update(c, c.WorldShape.Bounds);
         _staticBounds = _hasStaticBounds ? _staticBounds.Union(c.WorldShape.Bounds) : c.WorldShape.Bounds;
         _hasStaticBounds = true;
     }
 
     internal void MarkShapeChanged(Collider c)
     {
-        if (c.Physics != this || c.OnBodyList || c.Index < 0) return;
+        if (c.Physics != this || c.Index < 0) return;
+        if (c.OnBodyList)
+        {
+            _attachedShapesDirty = true;
+            return;
+        }
         _poses[c.Index].Dirty = true;
         _staticPoseDirty = true;
     }
@@ -235,6 +277,41 @@ public sealed partial class PhysicsWorld : EngineSystem
         _staticMovesSeen = _staticMoves.Count;
     }
 
+    private void RefreshAttached()
+    {
+        // Every collider on a body was read after it last moved, so any of them moving since has shown in the count.
+        if (!_attachedShapesDirty && _attachedMoves.Count == _attachedMovesSeen) return;
+        _attachedShapesDirty = false;
+        for (int i = 0; i < _attached.Count; i++) Refresh(_attached[i]);
+    }
+
+    /// <summary>
+    /// A layer or the collision matrix changed: pairs that may no longer collide wake their bodies, and resting
+    /// bodies look for their pairs again instead of keeping them as they were.
+    /// </summary>
+    private void CheckLayers()
+    {
+        int layers = World.LayerChanges;
+        PhysicsSettings s = Settings;
+        if (layers == _layerChangesSeen && s.MatrixVersion == _matrixSeen && s == _settingsSeen) return;
+        _layerChangesSeen = layers;
+        _matrixSeen = s.MatrixVersion;
+        _settingsSeen = s;
+        _restStale = true;
+        // The hashes keep a copy of each collider's layer.
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i].InGrid) Grid.Update(_statics[i], _statics[i].WorldShape.Bounds);
+        for (int i = 0; i < _attached.Count; i++)
+            if (_attached[i].InGrid) RestGrid.Update(_attached[i], _attached[i].WorldShape.Bounds.Expanded(s.ContactOffset));
+        for (int i = 0; i < _pairCount; i++)
+        {
+            ref ColliderPair p = ref _pairs[i];
+            if (p.Dead || ShouldPair(p.A, p.B)) continue;
+            p.A.AttachedBody?.WakeUp();
+            p.B.AttachedBody?.WakeUp();
+        }
+    }
+
     // ---- the step --------------------------------------------------------------------------------------------
 
     protected internal override void OnFixedStep(float step)
@@ -242,12 +319,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (step <= 0f) return;
         _stepCount++;
         RefreshStatics();
-        for (int i = 0; i < _attached.Count; i++) Refresh(_attached[i]);
+        RefreshAttached();
+        CheckLayers();
         PrepareBodies(step);
         FindCandidates(step);
         BuildPairs(step);
         Solve(step);
+        int movedBefore = _attachedMoves.Count;
         Integrate(step);
+        // What the step moved it has refreshed, except colliders of bodies below a moving body: with any body below
+        // another object, count the step's own moves too.
+        _attachedMovesSeen = _bodiesNested ? movedBefore : _attachedMoves.Count;
         SendMessages();
     }
 
@@ -256,10 +338,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void PrepareBodies(float dt)
     {
         PhysicsSettings s = Settings;
+        _bodiesNested = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody b = _bodies[i];
             Transform t = b.Transform;
+            if (t.Parent != null) _bodiesNested = true;
             bool adopt = false;
             if (b.MassDirty)
             {

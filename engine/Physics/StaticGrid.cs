@@ -9,6 +9,9 @@ namespace GearRun.Engine;
 /// the cell that holds the low corner of its overlap with the query box, so a query needs no marks on colliders.
 /// All cells keep their items in one shared array, each cell in a run of its own: a query over a big level then
 /// reads one short run per cell instead of chasing a list and its array, which is what it mostly waited for.
+/// Cells within the box around all filed cells are found by plain indexing in a dense window, the rest through a
+/// dictionary: on a big level a hashed lookup is two misses of the cache per cell, an index into the window one, and
+/// neighbouring cells sit side by side in it.
 /// </summary>
 internal sealed class StaticGrid
 {
@@ -25,8 +28,21 @@ internal sealed class StaticGrid
     private int _wasted;
     private readonly List<GridItem> _large = new();
 
-    public StaticGrid(float cellSize)
+    // The dense window: the span index + 1 of each cell in the box, 0 for none; x, then y, then z.
+    private const int MaxWindowCells = 1 << 21;
+    private const int WindowMargin = 2;
+    private int[] _window = Array.Empty<int>();
+    private int _wx, _wy, _wz, _nx, _ny, _nz;
+    private bool _hasWindow;
+    private bool _windowStale;
+    private bool _windowTooBig;
+
+    private readonly SlotFlags? _filed;
+
+    /// <param name="filed">Told which collider slots are filed here (or in another grid sharing it).</param>
+    public StaticGrid(float cellSize, SlotFlags? filed = null)
     {
+        _filed = filed;
         CellSize = cellSize > 0f ? cellSize : 4f;
         InverseCellSize = 1f / CellSize;
     }
@@ -35,9 +51,10 @@ internal sealed class StaticGrid
 
     public float InverseCellSize { get; }
 
-    public void Update(Collider c)
+    /// <summary>Files a collider under <paramref name="bounds"/>, or just brings its filed bounds up to date when it stays in the same cells.</summary>
+    public void Update(Collider c, in Aabb bounds)
     {
-        Aabb bounds = c.WorldShape.Bounds;
+        GridItem item = GridItem.Of(c, bounds);
         Cells(bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (c.InGrid && !c.InLargeList && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ)
         {
@@ -45,15 +62,16 @@ internal sealed class StaticGrid
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
                     {
-                        if (!_cells.TryGetValue(Key(x, y, z), out int span)) continue;
+                        int span = FindSpan(x, y, z);
+                        if (span < 0) continue;
                         int at = IndexOf(_spans[span], c);
-                        if (at >= 0) _items[at].Bounds = bounds;
+                        if (at >= 0) _items[at] = item;
                     }
             return;
         }
         Remove(c);
         c.InGrid = true;
-        var item = new GridItem { Bounds = bounds, Collider = c };
+        _filed?.Set(c.Slot, true);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > LargeCellCount)
         {
@@ -67,12 +85,8 @@ internal sealed class StaticGrid
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out int span))
-                    {
-                        span = NewSpan();
-                        _cells.Add(key, span);
-                    }
+                    int span = FindSpan(x, y, z);
+                    if (span < 0) span = AddCell(x, y, z);
                     Append(span, item);
                 }
     }
@@ -81,6 +95,7 @@ internal sealed class StaticGrid
     {
         if (!c.InGrid) return;
         c.InGrid = false;
+        _filed?.Set(c.Slot, false);
         if (c.InLargeList)
         {
             c.InLargeList = false;
@@ -96,8 +111,8 @@ internal sealed class StaticGrid
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out int span)) continue;
+                    int span = FindSpan(x, y, z);
+                    if (span < 0) continue;
                     ref CellSpan s = ref _spans[span];
                     int at = IndexOf(s, c);
                     if (at >= 0)
@@ -108,20 +123,97 @@ internal sealed class StaticGrid
                         _items[end - 1] = default;
                         s.Count--;
                     }
-                    if (s.Count == 0)
-                    {
-                        _cells.Remove(key);
-                        _freeSpans.Push(span); // it keeps its run for the next cell to open
-                    }
+                    if (s.Count == 0) RemoveCell(x, y, z, span);
                 }
     }
 
-    private int NewSpan()
+    private int AddCell(int x, int y, int z)
     {
-        if (_freeSpans.Count > 0) return _freeSpans.Pop();
-        if (_spanCount == _spans.Length) Array.Resize(ref _spans, _spans.Length * 2);
-        _spans[_spanCount] = new CellSpan { Start = Reserve(FirstCapacity), Capacity = FirstCapacity };
-        return _spanCount++;
+        int span;
+        if (_freeSpans.Count > 0)
+        {
+            span = _freeSpans.Pop(); // it kept its run from the cell that closed
+        }
+        else
+        {
+            if (_spanCount == _spans.Length) Array.Resize(ref _spans, _spans.Length * 2);
+            _spans[_spanCount] = new CellSpan { Start = Reserve(FirstCapacity), Capacity = FirstCapacity };
+            span = _spanCount++;
+        }
+        ref CellSpan s = ref _spans[span];
+        s.X = x; s.Y = y; s.Z = z;
+        int at = WindowIndex(x, y, z);
+        if (at >= 0)
+        {
+            _window[at] = span + 1;
+        }
+        else
+        {
+            _cells.Add(Key(x, y, z), span);
+            if (!_windowTooBig) _windowStale = true; // the next query makes a window that takes it in
+        }
+        return span;
+    }
+
+    private void RemoveCell(int x, int y, int z, int span)
+    {
+        int at = WindowIndex(x, y, z);
+        if (at >= 0) _window[at] = 0;
+        else _cells.Remove(Key(x, y, z));
+        _freeSpans.Push(span); // it keeps its run for the next cell to open
+        if (_freeSpans.Count == _spanCount) _windowTooBig = false; // empty: the next level may fit a window
+    }
+
+    /// <summary>The span of a cell, or −1 when nothing is filed there.</summary>
+    private int FindSpan(int x, int y, int z)
+    {
+        int at = WindowIndex(x, y, z);
+        if (at >= 0) return _window[at] - 1;
+        if (_cells.Count == 0) return -1;
+        return _cells.TryGetValue(Key(x, y, z), out int span) ? span : -1;
+    }
+
+    private int WindowIndex(int x, int y, int z)
+    {
+        if (!_hasWindow) return -1;
+        uint dx = (uint)(x - _wx), dy = (uint)(y - _wy), dz = (uint)(z - _wz);
+        if (dx >= (uint)_nx || dy >= (uint)_ny || dz >= (uint)_nz) return -1;
+        return (int)((dx * (uint)_ny + dy) * (uint)_nz + dz);
+    }
+
+    /// <summary>A window around every filed cell, with a margin to grow into; none when that would be too big.</summary>
+    private void RebuildWindow()
+    {
+        _windowStale = false;
+        int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
+        for (int i = 0; i < _spanCount; i++)
+        {
+            ref CellSpan s = ref _spans[i];
+            if (s.Count == 0) continue;
+            x0 = Math.Min(x0, s.X); y0 = Math.Min(y0, s.Y); z0 = Math.Min(z0, s.Z);
+            x1 = Math.Max(x1, s.X); y1 = Math.Max(y1, s.Y); z1 = Math.Max(z1, s.Z);
+        }
+        if (x0 > x1) return;
+        x0 -= WindowMargin; y0 -= WindowMargin; z0 -= WindowMargin;
+        x1 += WindowMargin; y1 += WindowMargin; z1 += WindowMargin;
+        long volume = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
+        if (volume > MaxWindowCells)
+        {
+            _windowTooBig = true; // a level this spread out stays with the dictionary until it empties
+            return;
+        }
+        if (_window.Length < volume) _window = new int[Math.Min(Math.Max(volume, 2L * _window.Length), MaxWindowCells)];
+        else Array.Clear(_window, 0, (int)volume);
+        _hasWindow = true;
+        _wx = x0; _wy = y0; _wz = z0;
+        _nx = x1 - x0 + 1; _ny = y1 - y0 + 1; _nz = z1 - z0 + 1;
+        _cells.Clear();
+        for (int i = 0; i < _spanCount; i++)
+        {
+            ref CellSpan s = ref _spans[i];
+            if (s.Count > 0) _window[WindowIndex(s.X, s.Y, s.Z)] = i + 1;
+        }
+        Compact(); // a new window mostly follows a level being filed: lay its runs out by cell
     }
 
     private void Append(int span, in GridItem item)
@@ -155,21 +247,32 @@ internal sealed class StaticGrid
         return start;
     }
 
+    /// <summary>
+    /// Packs the runs together, in the order of their cells: a query walking neighbouring cells then reads
+    /// neighbouring memory, where runs left in the order cells happened to open or grow lie all over the array.
+    /// </summary>
     private void Compact()
     {
         if (_spareItems.Length < _items.Length) _spareItems = new GridItem[_items.Length];
         int at = 0;
+        if (_hasWindow)
+            for (int w = 0, cells = _nx * _ny * _nz; w < cells; w++)
+                if (_window[w] != 0) at = MoveRun(_window[w] - 1, at);
+        foreach (int span in _cells.Values) at = MoveRun(span, at);
         for (int i = 0; i < _spanCount; i++)
-        {
-            ref CellSpan s = ref _spans[i];
-            Array.Copy(_items, s.Start, _spareItems, at, s.Count);
-            s.Start = at;
-            at += s.Capacity;
-        }
+            if (_spans[i].Count == 0) at = MoveRun(i, at); // free runs keep their room for the next cell to open
         Array.Clear(_items, 0, _used);
         (_items, _spareItems) = (_spareItems, _items);
         _used = at;
         _wasted = 0;
+    }
+
+    private int MoveRun(int span, int at)
+    {
+        ref CellSpan s = ref _spans[span];
+        Array.Copy(_items, s.Start, _spareItems, at, s.Count);
+        s.Start = at;
+        return at + s.Capacity;
     }
 
     private int IndexOf(in CellSpan s, Collider c)
@@ -183,28 +286,31 @@ internal sealed class StaticGrid
     /// Adds to <paramref name="into"/> the colliders whose bounds overlap <paramref name="box"/>, each once. False
     /// when the box spans too many cells to walk; the caller then scans every collider instead.
     /// </summary>
-    public bool Query(in Aabb box, List<Collider> into, int maxCells = 4096)
+    public bool Query(in Aabb box, List<GridItem> into, int maxCells = 4096)
     {
+        if (_freeSpans.Count == _spanCount && _large.Count == 0) return true; // nothing filed
         Cells(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > maxCells) return false;
+        if (_windowStale) RebuildWindow();
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
+                    int span = FindSpan(x, y, z);
+                    if (span < 0) continue;
                     long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out int span)) continue;
                     CellSpan s = _spans[span];
                     for (int i = s.Start, end = s.Start + s.Count; i < end; i++)
                     {
                         ref GridItem item = ref _items[i];
                         if (!item.Bounds.Overlaps(box)) continue;
                         if (CornerCell(Vector3.Max(item.Bounds.Min, box.Min)) != key) continue;
-                        into.Add(item.Collider);
+                        into.Add(item);
                     }
                 }
         for (int i = 0; i < _large.Count; i++)
-            if (_large[i].Bounds.Overlaps(box)) into.Add(_large[i].Collider);
+            if (_large[i].Bounds.Overlaps(box)) into.Add(_large[i]);
         return true;
     }
 

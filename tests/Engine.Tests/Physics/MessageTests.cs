@@ -159,8 +159,10 @@ public class MessageTests
         Assert.Equal(ended, stays.Lines.Last());
     }
 
-    [Fact]
-    public void Receivers_added_and_removed_during_a_contact_hear_from_the_next_step_on()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(100)] // asleep by then: its contact is carried over step after step
+    public void Receivers_added_and_removed_during_a_contact_hear_from_the_next_step_on(int quietSteps)
     {
         using var host = PhysicsScene.Host();
         BoxCollider floor = null!;
@@ -174,7 +176,8 @@ public class MessageTests
             var part = PhysicsScene.Sphere(scene, "Part", Vector3.Zero, 0.5f);
             part.Transform.SetParent(character.Transform, keepWorldPose: false);
         });
-        host.Step(5); // touching all along, with no one listening on either side
+        host.Step(quietSteps); // touching all along, with no one listening on either side
+        Assert.Equal(quietSteps > 50, character.GetComponent<RigidBody>()!.IsSleeping);
 
         MessageLog floorLog = floor.Log(), bodyLog = character.AddComponent<MessageLog>();
         host.Step(2);
@@ -205,6 +208,27 @@ public class MessageTests
         });
         host.Step(5);
         Assert.Equal(["begin:Ball", "persist:Ball", "end:Ball"], floorLog.Lines);
+    }
+
+    [Fact]
+    public void Bodies_strewn_across_the_widest_world_still_meet_what_they_touch()
+    {
+        using var host = PhysicsScene.Host();
+        var logs = new List<MessageLog>();
+        host.Load("Far", scene =>
+        {
+            // Far enough apart in every direction that the cells they span cannot be numbered compactly.
+            foreach (float at in new[] { -3.5e6f, 3.5e6f })
+            {
+                var corner = new Vector3(at, at, at);
+                PhysicsScene.Box(scene, "Ground", corner, new Vector3(20f, 4f, 20f));
+                var ball = PhysicsScene.Sphere(scene, "Ball", corner + new Vector3(0f, 3.5f, 0f), 1.5f); // touching: this far out a step of a fall is lost to rounding
+                ball.Body();
+                logs.Add(ball.Log());
+            }
+        });
+        host.Step(30);
+        foreach (MessageLog log in logs) Assert.Equal(1, log.Count("begin:Ground"));
     }
 
     [Fact]

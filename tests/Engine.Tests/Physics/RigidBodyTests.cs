@@ -93,22 +93,30 @@ public class RigidBodyTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, true)]
-    [InlineData(0.6f, 0f, false)]
-    public void Friction_stops_a_sliding_box(float friction, float bounce, bool keepsSliding)
+    [InlineData(0f, 0f, true, false)]
+    [InlineData(0.6f, 0f, false, false)]
+    [InlineData(0.6f, 0f, false, true)] // the floor's friction changes while it slides
+    public void Friction_stops_a_sliding_box(float friction, float bounce, bool keepsSliding, bool setLate)
     {
         using var host = PhysicsScene.Host();
         RigidBody body = null!;
+        Collider floor = null!, box = null!;
         host.Load("Slide", scene =>
         {
-            PhysicsScene.Floor(scene).Friction = friction;
-            var box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
-            box.Friction = friction;
+            floor = PhysicsScene.Floor(scene);
+            box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
             box.Bounce = bounce;
             body = box.Body();
+            floor.Friction = box.Friction = setLate ? 0f : friction;
         });
         host.Step(5);
         body.Velocity = new Vector3(0f, 0f, 3f);
+        if (setLate)
+        {
+            host.Step(5);
+            Assert.True(body.Velocity.Z > 2.9f, "slides freely at first");
+            floor.Friction = 2f * friction; // contacts use the average
+        }
         host.Step(100);
         Assert.Equal(keepsSliding, body.Velocity.Z > 2.5f);
         if (!keepsSliding) Assert.True(MathF.Abs(body.Velocity.Z) < 0.05f);
@@ -236,6 +244,87 @@ public class RigidBodyTests
         Assert.False(resting.IsSleeping);
         host.Step(30);
         Assert.True(resting.Position.Y < 0f, "falls once the floor is gone");
+    }
+
+    [Theory]
+    [InlineData(true)] // the floor moves to a layer that does not collide with the box
+    [InlineData(false)] // the collision matrix stops the two layers colliding
+    public void A_sleeping_body_falls_once_its_ground_stops_colliding_with_it(bool floorChangesLayer)
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody box = null!;
+        MessageLog log = null!;
+        Collider floor = null!;
+        host.Load("Layers", scene =>
+        {
+            floor = PhysicsScene.Floor(scene);
+            var collider = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            box = collider.Body();
+            log = collider.Log();
+        });
+        host.Step(100);
+        Assert.True(box.IsSleeping);
+
+        PhysicsSettings settings = host.World.GetSystem<PhysicsWorld>().Settings;
+        if (floorChangesLayer)
+        {
+            settings.SetLayersCollide(0, 5, false);
+            host.Step(10);
+            Assert.True(box.IsSleeping, "a matrix change that leaves the pair alone wakes nothing");
+            floor.SceneObject.Layer = 5;
+        }
+        else
+        {
+            settings.SetLayersCollide(0, 0, false);
+        }
+        host.Step(30);
+        Assert.Equal(1, log.Count("end:Floor"));
+        Assert.True(box.Position.Y < 0f, "falls through the floor it no longer collides with");
+    }
+
+    [Fact]
+    public void Colliders_on_bodies_follow_moves_and_resizes_while_nothing_else_moves()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody box = null!, faller = null!;
+        BoxCollider boxCollider = null!;
+        SphereCollider handle = null!, rider = null!;
+        host.Load("Follow", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            boxCollider = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            box = boxCollider.Body();
+            handle = PhysicsScene.Sphere(scene, "Handle", Vector3.Zero, 0.1f);
+            handle.IsTrigger = true;
+            handle.Transform.SetParent(box.Transform, false);
+
+            // A kinematic body riding on a falling one: only the fall moves it.
+            var falling = PhysicsScene.Box(scene, "Falling", new Vector3(5f, 20f, 0f), Vector3.One);
+            faller = falling.Body();
+            rider = PhysicsScene.Sphere(scene, "Rider", Vector3.Zero, 0.2f);
+            rider.Transform.SetParent(falling.Transform, false);
+            rider.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            rider.Body(kinematic: true);
+        });
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step(1);
+            // Taken from its transform at the start of each step, so at most one step of the fall behind.
+            Assert.InRange(rider.Bounds.Center.Y - faller.Position.Y, 0.99f, 1.01f + faller.Velocity.Length() * 0.02f);
+        }
+        host.RunUntil(() => box.IsSleeping, 200, "the box to fall asleep");
+
+        handle.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        host.Step(1);
+        Assert.InRange(handle.Bounds.Center.Y, 0.89f, 0.91f);
+        Assert.False(box.IsSleeping, "a collider moved on a sleeping body wakes it");
+
+        host.RunUntil(() => box.IsSleeping, 200, "the box to fall asleep again");
+        boxCollider.Size = new Vector3(1f, 3f, 1f);
+        host.Step(1);
+        Assert.InRange(boxCollider.Bounds.Max.Y, 1.99f, 2.15f); // the new size, already being pushed out of the floor
+        host.Step(60);
+        Assert.InRange(boxCollider.Bounds.Min.Y, -0.02f, 0.01f);
     }
 
     [Fact]

@@ -4,8 +4,11 @@ namespace GearRun.Engine.Tests.Physics;
 
 public class StaticGridTests
 {
-    [Fact]
-    public void Queries_find_each_overlapping_collider_once_while_colliders_crowd_move_and_leave()
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(1f, 30f)] // the crowd wanders off, out of the window the grid keeps around its cells, again and again
+    [InlineData(1e5f, 0f)] // spread too far apart for a window: the grid works from its dictionary alone
+    public void Queries_find_each_overlapping_collider_once_while_colliders_crowd_move_and_leave(float spread, float drift)
     {
         using var host = PhysicsScene.Host();
         var colliders = new List<SphereCollider>();
@@ -17,7 +20,7 @@ public class StaticGridTests
         var grid = new StaticGrid(4f);
         var random = new Random(7);
         var filed = new HashSet<Collider>();
-        var found = new List<Collider>();
+        var items = new List<GridItem>();
 
         // Crowded cells outgrow their room many times over, and moves and removals leave holes to pack away.
         for (int round = 0; round < 2000; round++)
@@ -30,22 +33,22 @@ public class StaticGridTests
             }
             else
             {
-                var at = new Vector3(random.Next(-3, 4) * 2.5f, 0f, random.Next(-3, 4) * 2.5f);
+                var at = new Vector3(random.Next(-3, 4) * 2.5f * spread + round / 100 * drift, 0f, random.Next(-3, 4) * 2.5f * spread);
                 float radius = random.Next(10) == 0 ? 40f : 0.2f + (float)random.NextDouble(); // now and then one too big for cells
                 c.WorldShape = ColliderShape.Sphere(at, radius);
-                grid.Update(c);
+                grid.Update(c, c.WorldShape.Bounds);
                 filed.Add(c);
             }
             if (round % 50 != 0) continue;
             for (int q = 0; q < 10; q++)
             {
-                var centre = new Vector3(random.Next(-10, 11), 0f, random.Next(-10, 11));
+                var centre = new Vector3(random.Next(-3, 4) * 2.5f * spread + round / 100 * drift + random.Next(-4, 5), 0f, random.Next(-3, 4) * 2.5f * spread + random.Next(-4, 5));
                 var box = Aabb.FromCenter(centre, new Vector3((float)random.NextDouble() * 6f));
-                found.Clear();
-                Assert.True(grid.Query(box, found));
+                items.Clear();
+                Assert.True(grid.Query(box, items));
                 var expected = filed.Where(f => f.WorldShape.Bounds.Overlaps(box)).OrderBy(f => f.Id).ToList();
-                Assert.Equal(expected.Count, found.Count);
-                Assert.Equal(expected, found.OrderBy(f => f.Id));
+                Assert.Equal(expected.Count, items.Count);
+                Assert.Equal(expected, items.Select(i => i.Collider).OrderBy(f => f.Id));
             }
         }
     }

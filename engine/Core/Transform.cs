@@ -12,7 +12,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // Most transforms have no children: they share one empty list until they get some, so walking a moved transform's
+    // children reads nothing of its own.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> _children = NoChildren;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
@@ -202,6 +205,7 @@ public sealed class Transform
         _parent = parent;
         if (parent != null)
         {
+            if (parent._children == NoChildren) parent._children = new List<Transform>();
             parent._children.Add(this);
             if (parent.SceneObject.Scene != SceneObject.Scene) SceneObject.MoveToScene(parent.SceneObject.Scene);
         }

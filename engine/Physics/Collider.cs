@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal Transform? Pose;
     internal int Id;
     internal int Slot = -1;
+    internal int LayerSeen; // the object's layer as of registering or the last layer change in the world
     internal int Index = -1;
     internal ColliderShape WorldShape;
     internal Matrix4x4 PoseSeen;

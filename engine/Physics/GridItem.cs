@@ -30,7 +30,7 @@ internal struct GridItem
             Slot = c.Slot,
             Friction = c.Friction,
             Bounce = c.Bounce,
-            Layer = (byte)c.SceneObject.Layer,
+            Layer = (byte)c.LayerSeen,
             IsTrigger = c.IsTrigger,
             Dynamic = body is { IsDynamic: true },
         };

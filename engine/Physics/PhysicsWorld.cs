@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Pose = c.Transform;
         if (c.Id == 0) c.Id = ++_nextId;
         c.Slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
+        c.LayerSeen = c.SceneObject.Layer;
         _filed.Set(c.Slot, false);
         if (c.Slot >= _shapes.Length)
         {
@@ -298,11 +299,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         _matrixSeen = s.MatrixVersion;
         _settingsSeen = s;
         _restStale = true;
-        // The hashes keep a copy of each collider's layer.
+        // Colliders and the hashes keep a copy of each collider's layer.
         for (int i = 0; i < _statics.Count; i++)
-            if (_statics[i].InGrid) Grid.Update(_statics[i], _statics[i].WorldShape.Bounds);
+        {
+            Collider c = _statics[i];
+            c.LayerSeen = c.SceneObject.Layer;
+            if (c.InGrid) Grid.Update(c, c.WorldShape.Bounds);
+        }
         for (int i = 0; i < _attached.Count; i++)
-            if (_attached[i].InGrid) RestGrid.Update(_attached[i], _attached[i].WorldShape.Bounds.Expanded(s.ContactOffset));
+        {
+            Collider c = _attached[i];
+            c.LayerSeen = c.SceneObject.Layer;
+            if (c.InGrid) RestGrid.Update(c, c.WorldShape.Bounds.Expanded(s.ContactOffset));
+        }
         for (int i = 0; i < _pairCount; i++)
         {
             ref ColliderPair p = ref _pairs[i];

@@ -32,7 +32,7 @@ internal struct ColliderPair
     /// <summary>Kept as it was from the step before: both sides rest (or are static) and nothing they rest on moved.</summary>
     public bool Carried;
 
-    /// <summary>Neither side had anything to take a message when the components last looked like <see cref="QuietStamp"/>.</summary>
+    /// <summary>Neither side had anything to take a message as of the world's receiver stamp <see cref="QuietStamp"/>.</summary>
     public bool Quiet;
 
     public int QuietStamp;

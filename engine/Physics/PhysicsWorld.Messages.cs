@@ -5,6 +5,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingMessage> _messages = new();
     private readonly List<Behaviour> _receivers = new();
     private bool _calledOut;
+    private int _componentsSeen;
+    private int _receiverStamp = 1;
 
     /// <summary>
     /// Ends and leaves first (in the previous step's pair order), then begins, enters, persists and stays (in this
@@ -23,15 +25,22 @@ public sealed partial class PhysicsWorld
             if (q.Next >= 0 && _pairs[q.Next].Reported && _pairs[q.Next].Trigger == q.Trigger) continue;
             _messages.Add(new PendingMessage(q.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, j, true));
         }
+        // What a pair knows of its receivers holds until any object's components change or a collider moves to
+        // another body (whose object may have receivers of its own).
         int components = Volatile.Read(ref SceneObject.ComponentChanges);
+        if (components != _componentsSeen)
+        {
+            _componentsSeen = components;
+            _receiverStamp++;
+        }
         for (int i = 0; i < _pairCount; i++)
         {
             ref ColliderPair p = ref _pairs[i];
             if (!p.Reported) continue;
-            if (!p.Quiet || p.QuietStamp != components)
+            if (!p.Quiet || p.QuietStamp != _receiverStamp)
             {
                 p.Quiet = !MayReceive(p.A) && !MayReceive(p.B);
-                p.QuietStamp = components;
+                p.QuietStamp = _receiverStamp;
             }
             if (p.Quiet)
             {

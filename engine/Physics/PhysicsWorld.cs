@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.AttachedBody = body;
         c.OnBodyList = body != null;
         c.ReceiversSeen = 0;
+        _receiverStamp++;
         List<Collider> list = body != null ? _attached : _statics;
         c.Index = list.Count;
         list.Add(c);
@@ -204,6 +205,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.AttachedBody = null;
         c.OnBodyList = false;
         c.ReceiversSeen = 0;
+        _receiverStamp++;
     }
 
     /// <summary>Rebuilds a collider's world shape when its transform or settings changed; refiles a static one.</summary>

@@ -193,6 +193,29 @@ public class MessageTests
     }
 
     [Fact]
+    public void A_quiet_contact_is_heard_once_its_collider_moves_under_a_body_that_listens()
+    {
+        using var host = PhysicsScene.Host();
+        BoxCollider part = null!;
+        MessageLog log = null!;
+        host.Load("Moved", scene =>
+        {
+            part = PhysicsScene.Box(scene, "Part", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+            PhysicsScene.Sphere(scene, "Ball", new Vector3(0f, 0.5f, 0f), 0.5f).Body();
+            var character = new SceneObject("Character", scene);
+            character.AddComponent<RigidBody>().IsKinematic = true;
+            log = character.AddComponent<MessageLog>();
+        });
+        host.Step(60); // nobody listens to the ball on the part
+        Assert.Empty(log.Lines);
+
+        // No component comes or goes: the part only moves to a body whose object has a receiver.
+        part.Transform.SetParent(log.Transform, keepWorldPose: true);
+        host.Step(3);
+        Assert.Contains("persist:Ball", log.Lines);
+    }
+
+    [Fact]
     public void A_receiver_that_switches_off_the_other_collider_gets_one_end_and_no_further_persist()
     {
         using var host = PhysicsScene.Host();

@@ -83,6 +83,9 @@ public sealed partial class PhysicsWorld
             ref ColliderPair p = ref _pairs[i];
             if (p.Dead || (p.A != c && p.B != c)) continue;
             p.Dead = true;
+            // Counted off now: the slot may go to another collider before the next step.
+            _pairCounts[p.SlotA]--;
+            _pairCounts[p.SlotB]--;
             p.A.AttachedBody?.WakeUp();
             p.B.AttachedBody?.WakeUp();
             if (p.Reported && p.Announced) SendBoth(p.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, ref p);

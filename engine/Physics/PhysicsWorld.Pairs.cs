@@ -261,8 +261,11 @@ public sealed partial class PhysicsWorld
             old.Carried = !old.Dead && !_restStale && _filed[old.SlotA] && _filed[old.SlotB];
             if (!old.Carried)
             {
-                _pairCounts[old.SlotA]--;
-                _pairCounts[old.SlotB]--;
+                if (!old.Dead)
+                {
+                    _pairCounts[old.SlotA]--;
+                    _pairCounts[old.SlotB]--;
+                }
                 if (!old.Dead && _restStale && (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount))
                 {
                     // A static that moved takes what rested on it along into the simulation again.

@@ -193,6 +193,33 @@ public class MessageTests
     }
 
     [Fact]
+    public void A_collider_put_in_the_place_of_one_removed_in_contact_still_gets_its_end_at_once()
+    {
+        using var host = PhysicsScene.Host();
+        MessageLog log = null!;
+        Collider first = null!;
+        host.Load("Reuse", scene =>
+        {
+            log = PhysicsScene.Floor(scene).Log();
+            first = PhysicsScene.Box(scene, "First", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            first.Body();
+        });
+        host.Step(10);
+        first.Enabled = false;
+        Assert.Equal(1, log.Count("end:First"));
+
+        // Enabled before the next step, it takes over what the world kept for the removed one.
+        var second = PhysicsScene.Sphere(host.Scene, "Second", new Vector3(3f, 0.5f, 0f), 0.5f);
+        second.Body();
+        host.Step(10);
+        Assert.Equal(1, log.Count("begin:Second"));
+        second.Enabled = false;
+        Assert.Equal(1, log.Count("end:Second"));
+        host.Step(5);
+        Assert.Equal(1, log.Count("end:Second"));
+    }
+
+    [Fact]
     public void A_quiet_contact_is_heard_once_its_collider_moves_under_a_body_that_listens()
     {
         using var host = PhysicsScene.Host();

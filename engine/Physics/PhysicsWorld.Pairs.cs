@@ -13,7 +13,6 @@ public sealed partial class PhysicsWorld
     // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
     private long[] _cellKeys = new long[64];
     private int[] _cellColliders = new int[64];
-    private ulong[] _packed = new ulong[64];
     private readonly RadixSorter _sorter = new();
     private int[] _filedMovers = new int[64];
     private int _cellEntryCount;
@@ -137,19 +136,17 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The moving colliders under each cell they touch, ordered by cell and then by collider. Cells are numbered
-    /// within the box the movers span this step, so a cell and a collider pack into one number and a radix sort
-    /// orders them in time linear in their count; movers strewn too far apart for that are sorted by comparison.
+    /// within the box the movers span this step, so the sort sees small numbers and a radix sort orders them in time
+    /// linear in their count; the entries come in collider order and the sort is stable, which orders each cell.
     /// </summary>
     private void FileMoversByCell(int moverCount, int lowX, int lowY, int lowZ, int highX, int highY, int highZ)
     {
         StaticGrid grid = Grid;
         _cellEntryCount = 0;
         if (moverCount == 0) return;
+        // Cells are clamped to ±10^6 per axis, so even the widest box numbers its cells below 2^63.
         long ny = (long)highY - lowY + 1, nz = (long)highZ - lowZ + 1;
         long volume = ((long)highX - lowX + 1) * ny * nz;
-        int indexBits = 64 - BitOperations.LeadingZeroCount((ulong)_attached.Count);
-        int cellBits = 64 - BitOperations.LeadingZeroCount((ulong)volume);
-        bool packs = indexBits + cellBits <= 62;
         for (int m = 0; m < moverCount; m++)
         {
             int i = _filedMovers[m];
@@ -162,41 +159,18 @@ public sealed partial class PhysicsWorld
                         {
                             Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
                             Array.Resize(ref _cellColliders, _cellKeys.Length);
-                            Array.Resize(ref _packed, _cellKeys.Length);
                         }
-                        if (packs)
-                        {
-                            ulong cell = (ulong)(((x - lowX) * ny + (y - lowY)) * nz + (z - lowZ));
-                            _packed[_cellEntryCount++] = cell << indexBits | (uint)i;
-                        }
-                        else
-                        {
-                            _cellKeys[_cellEntryCount] = StaticGrid.Key(x, y, z);
-                            _cellColliders[_cellEntryCount++] = i;
-                        }
+                        _cellKeys[_cellEntryCount] = ((x - lowX) * ny + (y - lowY)) * nz + (z - lowZ);
+                        _cellColliders[_cellEntryCount++] = i;
                     }
         }
-        if (!packs)
-        {
-            // By cell, then by collider within a cell.
-            Array.Sort(_cellKeys, _cellColliders, 0, _cellEntryCount);
-            for (int start = 0, end; start < _cellEntryCount; start = end)
-            {
-                for (end = start + 1; end < _cellEntryCount && _cellKeys[end] == _cellKeys[start]; end++) { }
-                if (end - start > 1) Array.Sort(_cellColliders, start, end - start);
-            }
-            return;
-        }
-        _sorter.Sort(_packed, _cellEntryCount, indexBits + cellBits);
-        ulong indexMask = (1UL << indexBits) - 1;
+        _sorter.Sort(_cellKeys, _cellColliders, _cellEntryCount, 64 - BitOperations.LeadingZeroCount((ulong)(volume - 1)));
         for (int e = 0; e < _cellEntryCount; e++)
         {
-            ulong v = _packed[e];
-            long cell = (long)(v >> indexBits);
+            long cell = _cellKeys[e];
             int z = (int)(cell % nz) + lowZ;
             cell /= nz;
             _cellKeys[e] = StaticGrid.Key((int)(cell / ny) + lowX, (int)(cell % ny) + lowY, z);
-            _cellColliders[e] = (int)(v & indexMask);
         }
     }
 
@@ -261,12 +235,10 @@ public sealed partial class PhysicsWorld
             old.Carried = !old.Dead && !_restStale && _filed[old.SlotA] && _filed[old.SlotB];
             if (!old.Carried)
             {
-                if (!old.Dead)
-                {
-                    _pairCounts[old.SlotA]--;
-                    _pairCounts[old.SlotB]--;
-                }
-                if (!old.Dead && _restStale && (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount))
+                if (old.Dead) continue; // counted off when it died
+                _pairCounts[old.SlotA]--;
+                _pairCounts[old.SlotB]--;
+                if (_restStale && (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount))
                 {
                     // A static that moved takes what rested on it along into the simulation again.
                     old.A.AttachedBody?.WakeUp();

@@ -267,7 +267,7 @@ public class MessageTests
         var logs = new List<MessageLog>();
         host.Load("Far", scene =>
         {
-            // Far enough apart in every direction that the cells they span cannot be numbered compactly.
+            // Far enough apart in every direction that numbering the cells between them takes nearly all 63 bits.
             foreach (float at in new[] { -3.5e6f, 3.5e6f })
             {
                 var corner = new Vector3(at, at, at);

@@ -39,6 +39,24 @@ public static class PhysicsScene
     /// <summary>A 40 × 1 × 40 m static floor whose top is at y = 0.</summary>
     public static BoxCollider Floor(Scene scene) => Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
 
+    /// <summary>A 1 m box with a message log on the floor, stepped until it sleeps.</summary>
+    public static (Collider Floor, RigidBody Box, MessageLog Log) SleepingBoxOnFloor(HeadlessHost host)
+    {
+        Collider floor = null!;
+        RigidBody box = null!;
+        MessageLog log = null!;
+        host.Load("Resting", scene =>
+        {
+            floor = Floor(scene);
+            var collider = Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            box = collider.Body();
+            log = collider.Log();
+        });
+        host.Step(100);
+        Assert.True(box.IsSleeping);
+        return (floor, box, log);
+    }
+
     public static RigidBody Body(this Collider collider, bool kinematic = false)
     {
         var body = collider.SceneObject.AddComponent<RigidBody>();

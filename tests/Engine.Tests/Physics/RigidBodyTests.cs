@@ -210,18 +210,7 @@ public class RigidBodyTests
     public void A_sleeping_body_keeps_its_contacts_and_wakes_when_hit_or_when_its_ground_goes()
     {
         using var host = PhysicsScene.Host();
-        RigidBody resting = null!;
-        MessageLog log = null!;
-        Collider floor = null!;
-        host.Load("Sleep", scene =>
-        {
-            floor = PhysicsScene.Floor(scene);
-            var box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
-            resting = box.Body();
-            log = box.Log();
-        });
-        host.Step(100);
-        Assert.True(resting.IsSleeping);
+        (Collider floor, RigidBody resting, MessageLog log) = PhysicsScene.SleepingBoxOnFloor(host);
         int persists = log.Count("persist:Floor");
         host.Step(10);
         Assert.Equal(persists + 10, log.Count("persist:Floor"));
@@ -252,18 +241,7 @@ public class RigidBodyTests
     public void A_sleeping_body_falls_once_its_ground_stops_colliding_with_it(bool floorChangesLayer)
     {
         using var host = PhysicsScene.Host();
-        RigidBody box = null!;
-        MessageLog log = null!;
-        Collider floor = null!;
-        host.Load("Layers", scene =>
-        {
-            floor = PhysicsScene.Floor(scene);
-            var collider = PhysicsScene.Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
-            box = collider.Body();
-            log = collider.Log();
-        });
-        host.Step(100);
-        Assert.True(box.IsSleeping);
+        (Collider floor, RigidBody box, MessageLog log) = PhysicsScene.SleepingBoxOnFloor(host);
 
         PhysicsSettings settings = host.World.GetSystem<PhysicsWorld>().Settings;
         if (floorChangesLayer)

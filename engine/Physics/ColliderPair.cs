@@ -7,8 +7,10 @@ internal struct ColliderPair
 {
     public Collider A;
     public Collider B;
-    public RigidBody? BodyA;
-    public RigidBody? BodyB;
+    // Entries in the step's body table (index + 1 of the body, 0 for a static); valid for the step they were found
+    // or carried in.
+    public int BodyA;
+    public int BodyB;
     public ulong Key;
 
     /// <summary>The same pair in the step before (its index there), or −1; found once, when the pair is built.</summary>

@@ -44,6 +44,8 @@ internal struct ColliderPair
     public Vector3 VelocityB;
     public float Friction;
     public float Bounce;
+    // The larger radius of a rounded side (0 for two boxes): the lever of rolling resistance.
+    public float RollingRadius;
 
     public static ulong MakeKey(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 }

@@ -281,6 +281,7 @@ public sealed partial class PhysicsWorld
                 pair.VelocityB = vb;
                 pair.Friction = cand.Friction;
                 pair.Bounce = cand.Bounce;
+                pair.RollingRadius = MathF.Max(RoundRadius(_shapes[cand.SlotA]), RoundRadius(_shapes[cand.SlotB]));
                 WakeIfDisturbed(cand.BodyA, cand.BodyB);
                 WakeIfDisturbed(cand.BodyB, cand.BodyA);
             }

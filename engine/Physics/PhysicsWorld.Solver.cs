@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld
             c.Friction = p.Friction;
             c.Bounce = p.Bounce;
             c.RollingImpulse = Vector3.Zero;
-            c.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(_shapes[p.SlotA]), RoundRadius(_shapes[p.SlotB]));
+            c.RollingLever = s.RollingResistance * p.RollingRadius;
 
             int prevIndex = p.Previous;
             bool hasPrevious = prevIndex >= 0 && !_prevPairs[prevIndex].Trigger;

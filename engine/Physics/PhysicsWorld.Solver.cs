@@ -173,9 +173,9 @@ public sealed partial class PhysicsWorld
                 ref ManifoldPoint mp = ref p.Manifold.Points[k];
                 ref SolverPoint sp = ref _points[_pointCount++];
                 sp = default;
-                sp.RA = p.BodyA != 0 ? mp.Point - sa.Com : Vector3.Zero;
-                sp.RB = p.BodyB != 0 ? mp.Point - sb.Com : Vector3.Zero;
-                PreparePoint(ref sp, c.Normal, c.Tangent1, c.Tangent2, sa, sb);
+                Vector3 ra = p.BodyA != 0 ? mp.Point - sa.Com : Vector3.Zero;
+                Vector3 rb = p.BodyB != 0 ? mp.Point - sb.Com : Vector3.Zero;
+                PreparePoint(ref sp, ra, rb, c.Normal, c.Tangent1, c.Tangent2, sa, sb);
                 sp.ApproachSpeed = Vector3.Dot(c.Normal, sb.V - sa.V) + Vector3.Dot(sb.W, sp.CrossNB) - Vector3.Dot(sa.W, sp.CrossNA);
                 sp.Allowance = MathF.Max(mp.Separation, 0f) * inverseDt;
                 sp.Bias = MathF.Min(s.PositionCorrection * MathF.Max(-mp.Separation - s.PenetrationSlop, 0f) * inverseDt, s.MaxDepenetrationSpeed);
@@ -192,14 +192,16 @@ public sealed partial class PhysicsWorld
         b.W += angularB;
     }
 
-    private static void PreparePoint(ref SolverPoint sp, Vector3 n, Vector3 t1, Vector3 t2, in SolverBody a, in SolverBody b)
+    /// <param name="ra">The point from body A's centre of mass.</param>
+    /// <param name="rb">The point from body B's centre of mass.</param>
+    private static void PreparePoint(ref SolverPoint sp, Vector3 ra, Vector3 rb, Vector3 n, Vector3 t1, Vector3 t2, in SolverBody a, in SolverBody b)
     {
-        sp.CrossNA = Vector3.Cross(sp.RA, n);
-        sp.CrossNB = Vector3.Cross(sp.RB, n);
-        sp.CrossT1A = Vector3.Cross(sp.RA, t1);
-        sp.CrossT1B = Vector3.Cross(sp.RB, t1);
-        sp.CrossT2A = Vector3.Cross(sp.RA, t2);
-        sp.CrossT2B = Vector3.Cross(sp.RB, t2);
+        sp.CrossNA = Vector3.Cross(ra, n);
+        sp.CrossNB = Vector3.Cross(rb, n);
+        sp.CrossT1A = Vector3.Cross(ra, t1);
+        sp.CrossT1B = Vector3.Cross(rb, t1);
+        sp.CrossT2A = Vector3.Cross(ra, t2);
+        sp.CrossT2B = Vector3.Cross(rb, t2);
         sp.AngNA = a.TurnFor(sp.CrossNA);
         sp.AngT1A = a.TurnFor(sp.CrossT1A);
         sp.AngT2A = a.TurnFor(sp.CrossT2A);

@@ -11,11 +11,12 @@ namespace GearRun.Bench.Physics;
 /// Sleep off every body is simulated every step (the worst case); with it on, settled bodies rest as they would in
 /// the game. Each invocation puts the bodies back and replays the 600 steps;
 /// the buffers were grown by a first run in the set-up, so the figure for bytes is the steady state.
-/// Ten iterations rather than a short run's three: at ten times the colliders a step waits on memory, and on a shared
-/// machine that varies by a tenth from one minute to the next, so the mean wants a longer look.
+/// Ten iterations in each of three processes rather than a short run's three in one: at ten times the colliders a step
+/// waits on memory, and on a shared machine that varies by a tenth from one minute to the next and from one process
+/// (and its placement in memory) to the next, so the mean wants a longer and a wider look.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 3, warmupCount: 2, iterationCount: 10)]
 public class PhysicsStepBenchmarks
 {
     private const int Steps = 600;

@@ -7,8 +7,10 @@ internal struct ColliderPair
 {
     public Collider A;
     public Collider B;
-    public RigidBody? BodyA;
-    public RigidBody? BodyB;
+    // Entries in the step's body table (index + 1 of the body, 0 for a static); valid for the step they were found
+    // or carried in.
+    public int BodyA;
+    public int BodyB;
     public ulong Key;
 
     /// <summary>The same pair in the step before (its index there), or −1; found once, when the pair is built.</summary>
@@ -42,6 +44,8 @@ internal struct ColliderPair
     public Vector3 VelocityB;
     public float Friction;
     public float Bounce;
+    // The larger radius of a rounded side (0 for two boxes): the lever of rolling resistance.
+    public float RollingRadius;
 
     public static ulong MakeKey(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 }

@@ -2,14 +2,15 @@ namespace GearRun.Engine;
 
 /// <summary>
 /// A collider as the pair search sees it: the bounds it was filed under and what decides whether it pairs with
-/// another and what a contact with it takes (its body, layer, trigger flag, id, slot, friction and bounce), copied so
+/// another and what a contact with it takes (its body's entry in the step's body table, layer, trigger flag, id, slot, friction and bounce), copied so
 /// that the pair search and contact building never touch the collider itself.
 /// </summary>
 internal struct GridItem
 {
     public Aabb Bounds;
     public Collider Collider;
-    public RigidBody? Body;
+    // Index + 1 of its body, 0 for a static.
+    public int Body;
     public int Id;
     public int Slot;
     public float Friction;
@@ -25,7 +26,7 @@ internal struct GridItem
         {
             Bounds = bounds,
             Collider = c,
-            Body = body,
+            Body = body != null ? body.Index + 1 : 0,
             Id = c.Id,
             Slot = c.Slot,
             Friction = c.Friction,

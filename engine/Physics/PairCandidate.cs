@@ -8,8 +8,9 @@ internal struct PairCandidate
 {
     public Collider A;
     public Collider B;
-    public RigidBody? BodyA;
-    public RigidBody? BodyB;
+    // Entries in the step's body table (index + 1 of the body, 0 for a static).
+    public int BodyA;
+    public int BodyB;
     public ulong Key;
     public int SlotA;
     public int SlotB;

@@ -186,7 +186,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _found.Count; k++)
         {
             GridItem other = _found[k];
-            if (other.Collider == self.Collider || (resting && other.Body != null && other.Id < self.Id)) continue;
+            if (other.Collider == self.Collider || (resting && other.Body != 0 && other.Id < self.Id)) continue;
             if (ShouldPair(self, other)) AddCandidate(self, other);
         }
     }
@@ -199,8 +199,7 @@ public sealed partial class PhysicsWorld
 
     private bool ShouldPair(in GridItem a, in GridItem b)
     {
-        RigidBody? ba = a.Body, bb = b.Body;
-        if (ba != null && ba == bb) return false;
+        if (a.Body != 0 && a.Body == b.Body) return false;
         if (!Settings.LayersCollide(a.Layer, b.Layer)) return false;
         // Triggers talk to anything when a body is involved, and one always is: static pairs are never looked at.
         if (a.IsTrigger || b.IsTrigger) return true;
@@ -241,8 +240,8 @@ public sealed partial class PhysicsWorld
                 if (_restStale && (old.A.ChangedStep == _stepCount || old.B.ChangedStep == _stepCount))
                 {
                     // A static that moved takes what rested on it along into the simulation again.
-                    old.A.AttachedBody?.WakeUp();
-                    old.B.AttachedBody?.WakeUp();
+                    if (old.A.AttachedBody is { } a) WakeInStep(a);
+                    if (old.B.AttachedBody is { } b) WakeInStep(b);
                 }
                 continue;
             }
@@ -271,8 +270,9 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                RigidBody? ba = cand.BodyA, bb = cand.BodyB;
-                Vector3 va = ba?.LinearVelocity ?? Vector3.Zero, vb = bb?.LinearVelocity ?? Vector3.Zero;
+                ref SolverBody ba = ref _solverBodies[cand.BodyA];
+                ref SolverBody bb = ref _solverBodies[cand.BodyB];
+                Vector3 va = ba.V, vb = bb.V;
                 float margin = offset;
                 if (LooksAhead(ba, bb) || LooksAhead(bb, ba)) margin += (va - vb).Length() * dt;
                 if (!Narrowphase.Collide(_shapes[cand.SlotA], _shapes[cand.SlotB], margin, ref pair.Manifold)) continue;
@@ -281,8 +281,9 @@ public sealed partial class PhysicsWorld
                 pair.VelocityB = vb;
                 pair.Friction = cand.Friction;
                 pair.Bounce = cand.Bounce;
-                WakeIfDisturbed(ba, bb);
-                WakeIfDisturbed(bb, ba);
+                pair.RollingRadius = MathF.Max(RoundRadius(_shapes[cand.SlotA]), RoundRadius(_shapes[cand.SlotB]));
+                WakeIfDisturbed(cand.BodyA, cand.BodyB);
+                WakeIfDisturbed(cand.BodyB, cand.BodyA);
             }
             if (!_pairIndex.TryAdd(cand.Key, _pairCount)) continue; // found twice; the first stands
             if (_prevPairIndex.TryGetValue(cand.Key, out int previous))
@@ -307,27 +308,28 @@ public sealed partial class PhysicsWorld
         Array.Clear(_candidates, 0, _candidateCount);
     }
 
-    private static bool LooksAhead(RigidBody? self, RigidBody? other)
-        => self is { IsDynamic: true } && self.DetectionMode != DetectionMode.Discrete
-        && (self.DetectionMode != DetectionMode.Continuous || other == null || !other.IsDynamic);
+    private static bool LooksAhead(in SolverBody self, in SolverBody other)
+        => self.Dynamic && self.Mode != DetectionMode.Discrete && (self.Mode != DetectionMode.Continuous || !other.Dynamic);
 
-    private void WakeIfDisturbed(RigidBody? sleeper, RigidBody? other)
+    private void WakeIfDisturbed(int sleeper, int other)
     {
-        if (sleeper is not { Sleeping: true } || other == null || other.Sleeping) return;
+        if (!_solverBodies[sleeper].Sleeping || other == 0) return;
+        ref SolverBody o = ref _solverBodies[other];
+        if (o.Sleeping) return;
         // A dynamic body's velocity here already holds this step's gravity, so judge it by how it ended last step:
         // a body that was still then (its sleep timer runs) does not wake what it rests on.
         bool disturbed;
-        if (other.IsDynamic)
+        if (o.Dynamic)
         {
-            disturbed = other.SleepTimer <= 0f;
+            disturbed = !o.Settled;
         }
         else
         {
             float linear = Settings.SleepLinearSpeed, angular = Settings.SleepAngularSpeed;
-            disturbed = other.LinearVelocity.LengthSquared() > linear * linear || other.AngularVelocityRadians.LengthSquared() > angular * angular;
+            disturbed = o.V.LengthSquared() > linear * linear || o.W.LengthSquared() > angular * angular;
         }
         if (!disturbed) return;
-        sleeper.WakeUp();
+        WakeInStep(_bodies[sleeper - 1]);
         _pairsWoke = true; // its carried pairs are live again for the solver
     }
 }

@@ -6,8 +6,8 @@ public sealed partial class PhysicsWorld
 {
     private const float WarmStartMatchDistance = 0.05f;
 
+    // The step's body table (see SolverBody), filled when the step prepares the bodies.
     private SolverBody[] _solverBodies = new SolverBody[64];
-    private int _solverBodyCount;
     private SolverContact[] _contacts = new SolverContact[64];
     private int _contactCount;
     private SolverPoint[] _points = new SolverPoint[256];
@@ -22,8 +22,6 @@ public sealed partial class PhysicsWorld
     private void Solve(float dt)
     {
         PhysicsSettings s = Settings;
-        _solverBodyCount = 1;
-        _solverBodies[0] = default;
         _contactCount = 0;
         _pointCount = 0;
         Prepare(s, 1f / dt);
@@ -124,16 +122,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Results back to the bodies, and the impulses into the manifolds for next step's warm start and the messages.
-        for (int i = 1; i < _solverBodyCount; i++)
-        {
-            ref SolverBody sb = ref bodies[i];
-            if (sb.Moves)
-            {
-                sb.Body!.LinearVelocity = sb.V;
-                sb.Body.AngularVelocityRadians = sb.W;
-            }
-        }
+        // The impulses into the manifolds for next step's warm start and the messages; the velocities go back to the
+        // bodies as they move.
         for (int i = 0; i < _contactCount; i++)
         {
             ref SolverContact c = ref contacts[i];
@@ -157,15 +147,16 @@ public sealed partial class PhysicsWorld
             ref ColliderPair p = ref _pairs[i];
             // Carried pairs have nothing awake on either side, unless one of their sleepers was just woken.
             if (p.Trigger || p.Manifold.Count == 0 || (p.Carried && !_pairsWoke)) continue;
-            RigidBody? ba = p.BodyA, bb = p.BodyB;
-            if (ba is not { IsDynamic: true, Sleeping: false } && bb is not { IsDynamic: true, Sleeping: false }) continue;
+            ref SolverBody sa = ref _solverBodies[p.BodyA];
+            ref SolverBody sb = ref _solverBodies[p.BodyB];
+            if (!sa.Moves && !sb.Moves) continue;
 
             if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
             if (_pointCount + Manifold.MaxPoints > _points.Length) Array.Resize(ref _points, _points.Length * 2);
             ref SolverContact c = ref _contacts[_contactCount++];
             c.Pair = i;
-            c.BodyA = SolverIndex(ba);
-            c.BodyB = SolverIndex(bb);
+            c.BodyA = p.BodyA;
+            c.BodyB = p.BodyB;
             c.FirstPoint = _pointCount;
             c.Count = p.Manifold.Count;
             c.Normal = p.Manifold.Normal;
@@ -173,20 +164,18 @@ public sealed partial class PhysicsWorld
             c.Friction = p.Friction;
             c.Bounce = p.Bounce;
             c.RollingImpulse = Vector3.Zero;
-            c.RollingLever = s.RollingResistance * MathF.Max(RoundRadius(_shapes[p.SlotA]), RoundRadius(_shapes[p.SlotB]));
+            c.RollingLever = s.RollingResistance * p.RollingRadius;
 
             int prevIndex = p.Previous;
             bool hasPrevious = prevIndex >= 0 && !_prevPairs[prevIndex].Trigger;
-            ref SolverBody sa = ref _solverBodies[c.BodyA];
-            ref SolverBody sb = ref _solverBodies[c.BodyB];
             for (int k = 0; k < c.Count; k++)
             {
                 ref ManifoldPoint mp = ref p.Manifold.Points[k];
                 ref SolverPoint sp = ref _points[_pointCount++];
                 sp = default;
-                sp.RA = ba != null ? mp.Point - ba.ComPosition : Vector3.Zero;
-                sp.RB = bb != null ? mp.Point - bb.ComPosition : Vector3.Zero;
-                PreparePoint(ref sp, c.Normal, c.Tangent1, c.Tangent2, sa, sb);
+                Vector3 ra = p.BodyA != 0 ? mp.Point - sa.Com : Vector3.Zero;
+                Vector3 rb = p.BodyB != 0 ? mp.Point - sb.Com : Vector3.Zero;
+                PreparePoint(ref sp, ra, rb, c.Normal, c.Tangent1, c.Tangent2, sa, sb);
                 sp.ApproachSpeed = Vector3.Dot(c.Normal, sb.V - sa.V) + Vector3.Dot(sb.W, sp.CrossNB) - Vector3.Dot(sa.W, sp.CrossNA);
                 sp.Allowance = MathF.Max(mp.Separation, 0f) * inverseDt;
                 sp.Bias = MathF.Min(s.PositionCorrection * MathF.Max(-mp.Separation - s.PenetrationSlop, 0f) * inverseDt, s.MaxDepenetrationSpeed);
@@ -203,36 +192,16 @@ public sealed partial class PhysicsWorld
         b.W += angularB;
     }
 
-    private int SolverIndex(RigidBody? body)
+    /// <param name="ra">The point from body A's centre of mass.</param>
+    /// <param name="rb">The point from body B's centre of mass.</param>
+    private static void PreparePoint(ref SolverPoint sp, Vector3 ra, Vector3 rb, Vector3 n, Vector3 t1, Vector3 t2, in SolverBody a, in SolverBody b)
     {
-        if (body == null) return 0;
-        if (body.SolverStamp == _stepCount) return body.SolverIndex;
-        if (_solverBodyCount == _solverBodies.Length) Array.Resize(ref _solverBodies, _solverBodies.Length * 2);
-        bool moves = body.IsDynamic && !body.Sleeping;
-        _solverBodies[_solverBodyCount] = new SolverBody
-        {
-            Body = body,
-            Moves = moves,
-            V = body.Sleeping ? Vector3.Zero : body.LinearVelocity,
-            W = body.Sleeping ? Vector3.Zero : body.AngularVelocityRadians,
-            InverseMass = moves ? body.PositionMask / body.Mass : Vector3.Zero,
-            InertiaRowX = moves ? body.ApplyInverseInertia(Vector3.UnitX) : Vector3.Zero,
-            InertiaRowY = moves ? body.ApplyInverseInertia(Vector3.UnitY) : Vector3.Zero,
-            InertiaRowZ = moves ? body.ApplyInverseInertia(Vector3.UnitZ) : Vector3.Zero,
-        };
-        body.SolverStamp = _stepCount;
-        body.SolverIndex = _solverBodyCount;
-        return _solverBodyCount++;
-    }
-
-    private static void PreparePoint(ref SolverPoint sp, Vector3 n, Vector3 t1, Vector3 t2, in SolverBody a, in SolverBody b)
-    {
-        sp.CrossNA = Vector3.Cross(sp.RA, n);
-        sp.CrossNB = Vector3.Cross(sp.RB, n);
-        sp.CrossT1A = Vector3.Cross(sp.RA, t1);
-        sp.CrossT1B = Vector3.Cross(sp.RB, t1);
-        sp.CrossT2A = Vector3.Cross(sp.RA, t2);
-        sp.CrossT2B = Vector3.Cross(sp.RB, t2);
+        sp.CrossNA = Vector3.Cross(ra, n);
+        sp.CrossNB = Vector3.Cross(rb, n);
+        sp.CrossT1A = Vector3.Cross(ra, t1);
+        sp.CrossT1B = Vector3.Cross(rb, t1);
+        sp.CrossT2A = Vector3.Cross(ra, t2);
+        sp.CrossT2B = Vector3.Cross(rb, t2);
         sp.AngNA = a.TurnFor(sp.CrossNA);
         sp.AngT1A = a.TurnFor(sp.CrossT1A);
         sp.AngT2A = a.TurnFor(sp.CrossT2A);

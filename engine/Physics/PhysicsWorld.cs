@@ -132,6 +132,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodies.RemoveAt(last);
         b.Physics = null;
         b.Index = -1;
+        if (moved != b)
+        {
+            // What the hashes and carried pairs keep of the moved body names its old index: file it anew, and let
+            // resting bodies look for their pairs again.
+            _restStale = true;
+            for (int i = 0; i < moved.Colliders.Count; i++)
+            {
+                Collider c = moved.Colliders[i];
+                if (c.InGrid) RestGrid.Update(c, c.WorldShape.Bounds.Expanded(Settings.ContactOffset));
+            }
+        }
         _rehome.Clear();
         _rehome.AddRange(b.Colliders);
         for (int i = 0; i < _rehome.Count; i++) Place(_rehome[i], FindBody(_rehome[i]));
@@ -350,61 +361,76 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         PhysicsSettings s = Settings;
         _bodiesNested = false;
+        if (_solverBodies.Length <= _bodies.Count) Array.Resize(ref _solverBodies, Math.Max(_bodies.Count + 1, _solverBodies.Length * 2));
+        _solverBodies[0] = default;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody b = _bodies[i];
-            Transform t = b.Transform;
-            if (t.Parent != null) _bodiesNested = true;
-            bool adopt = false;
-            if (b.MassDirty)
-            {
-                b.ComputeMassProperties();
-                adopt = true;
-            }
-            Vector3 pos = t.Position;
-            Quaternion rot = t.Rotation;
-            Vector3 com = pos + Vector3.Transform(b.LocalCom, rot);
-            if (!b.IsDynamic)
-            {
-                if (!b.HasPose || b.PoseReset)
-                {
-                    b.LinearVelocity = Vector3.Zero;
-                    b.AngularVelocityRadians = Vector3.Zero;
-                }
-                else
-                {
-                    b.LinearVelocity = (com - b.ComPosition) / dt;
-                    b.AngularVelocityRadians = AngularStep(b.BodyRotation, rot) / dt;
-                }
-                b.ComPosition = com;
-                b.BodyRotation = rot;
-                b.HasPose = true;
-                b.PoseReset = false;
-                continue;
-            }
-            if (adopt || !b.HasPose || b.PoseReset || pos != b.WrittenPosition || rot != b.WrittenRotation)
-            {
-                // Moved by code (or just arrived): the transform wins.
-                if (b.HasPose) b.WakeUp();
-                b.ComPosition = com;
-                b.BodyRotation = rot;
-                b.WrittenPosition = pos;
-                b.WrittenRotation = rot;
-                b.HasPose = true;
-                b.PoseReset = false;
-            }
-            if (b.Sleeping) continue;
-
-            Vector3 acceleration = b.Acceleration + b.Force / b.Mass;
-            if (b.UseGravity) acceleration += s.Gravity;
-            Vector3 v = (b.LinearVelocity + acceleration * dt) * b.PositionMask;
-            Vector3 w = b.AngularVelocityRadians + (b.AngularAcceleration * b.RotationMask + b.ApplyInverseInertia(b.Torque)) * dt;
-            v *= 1f / (1f + b.Drag * dt);
-            w *= 1f / (1f + b.AngularDrag * dt);
-            b.LinearVelocity = v;
-            b.AngularVelocityRadians = w * b.RotationMask;
-            b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;
+            PrepareBody(b, s, dt);
+            _solverBodies[i + 1] = SolverBody.Of(b);
         }
+    }
+
+    private void PrepareBody(RigidBody b, PhysicsSettings s, float dt)
+    {
+        Transform t = b.Transform;
+        if (t.Parent != null) _bodiesNested = true;
+        bool adopt = false;
+        if (b.MassDirty)
+        {
+            b.ComputeMassProperties();
+            adopt = true;
+        }
+        Vector3 pos = t.Position;
+        Quaternion rot = t.Rotation;
+        Vector3 com = pos + Vector3.Transform(b.LocalCom, rot);
+        if (!b.IsDynamic)
+        {
+            if (!b.HasPose || b.PoseReset)
+            {
+                b.LinearVelocity = Vector3.Zero;
+                b.AngularVelocityRadians = Vector3.Zero;
+            }
+            else
+            {
+                b.LinearVelocity = (com - b.ComPosition) / dt;
+                b.AngularVelocityRadians = AngularStep(b.BodyRotation, rot) / dt;
+            }
+            b.ComPosition = com;
+            b.BodyRotation = rot;
+            b.HasPose = true;
+            b.PoseReset = false;
+            return;
+        }
+        if (adopt || !b.HasPose || b.PoseReset || pos != b.WrittenPosition || rot != b.WrittenRotation)
+        {
+            // Moved by code (or just arrived): the transform wins.
+            if (b.HasPose) b.WakeUp();
+            b.ComPosition = com;
+            b.BodyRotation = rot;
+            b.WrittenPosition = pos;
+            b.WrittenRotation = rot;
+            b.HasPose = true;
+            b.PoseReset = false;
+        }
+        if (b.Sleeping) return;
+
+        Vector3 acceleration = b.Acceleration + b.Force / b.Mass;
+        if (b.UseGravity) acceleration += s.Gravity;
+        Vector3 v = (b.LinearVelocity + acceleration * dt) * b.PositionMask;
+        Vector3 w = b.AngularVelocityRadians + (b.AngularAcceleration * b.RotationMask + b.ApplyInverseInertia(b.Torque)) * dt;
+        v *= 1f / (1f + b.Drag * dt);
+        w *= 1f / (1f + b.AngularDrag * dt);
+        b.LinearVelocity = v;
+        b.AngularVelocityRadians = w * b.RotationMask;
+        b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;
+    }
+
+    /// <summary>A body woken by the step itself once its bodies are prepared: its entry in the body table follows.</summary>
+    private void WakeInStep(RigidBody b)
+    {
+        b.WakeUp();
+        _solverBodies[b.Index + 1] = SolverBody.Of(b);
     }
 
     /// <summary>Rotation from one orientation to the next as an axis times its angle in radians.</summary>
@@ -426,16 +452,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         float angularSleep = s.SleepAngularSpeed * s.SleepAngularSpeed;
         for (int i = 0; i < _bodies.Count; i++)
         {
+            ref SolverBody sb = ref _solverBodies[i + 1];
+            if (!sb.Moves) continue;
             RigidBody b = _bodies[i];
-            if (!b.IsDynamic || b.Sleeping) continue;
-            Vector3 v = b.LinearVelocity, w = b.AngularVelocityRadians;
-            Vector3 pv = Vector3.Zero, pw = Vector3.Zero;
-            if (b.SolverStamp == _stepCount)
-            {
-                ref SolverBody sb = ref _solverBodies[b.SolverIndex];
-                pv = sb.PseudoV;
-                pw = sb.PseudoW;
-            }
+            Vector3 v = sb.V, w = sb.W, pv = sb.PseudoV, pw = sb.PseudoW;
+            b.LinearVelocity = v;
+            b.AngularVelocityRadians = w;
             b.ComPosition += (v + pv) * dt;
             Quaternion q = b.BodyRotation;
             if ((b.Constraints & BodyConstraints.FreezeRotation) != BodyConstraints.FreezeRotation)

@@ -33,8 +33,6 @@ public sealed class RigidBody : Behaviour
     internal Quaternion WrittenRotation;
     internal bool Sleeping;
     internal float SleepTimer;
-    internal int SolverIndex;
-    internal int SolverStamp;
 
     public float Mass
     {
@@ -209,6 +207,25 @@ public sealed class RigidBody : Behaviour
         Vector3 mask = RotationMask;
         Vector3 local = Vector3.Transform(v * mask, Quaternion.Conjugate(BodyRotation));
         return Vector3.Transform(local * InverseInertiaLocal, BodyRotation) * mask;
+    }
+
+    /// <summary>
+    /// The rows of the world inverse inertia with frozen rotation axes taken out on both sides, the matrix that
+    /// <see cref="ApplyInverseInertia"/> applies: the sum over the body's axes of each axis's inverse inertia times
+    /// the axis times itself.
+    /// </summary>
+    internal void InverseInertiaRows(out Vector3 rowX, out Vector3 rowY, out Vector3 rowZ)
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(BodyRotation);
+        Vector3 mask = RotationMask;
+        Vector3 ax = new Vector3(r.M11, r.M12, r.M13) * mask;
+        Vector3 ay = new Vector3(r.M21, r.M22, r.M23) * mask;
+        Vector3 az = new Vector3(r.M31, r.M32, r.M33) * mask;
+        Vector3 d = InverseInertiaLocal;
+        Vector3 dx = ax * d.X, dy = ay * d.Y, dz = az * d.Z;
+        rowX = dx * ax.X + dy * ay.X + dz * az.X;
+        rowY = dx * ax.Y + dy * ay.Y + dz * az.Y;
+        rowZ = dx * ax.Z + dy * ay.Z + dz * az.Z;
     }
 
     internal void MarkMassDirty() => MassDirty = true;

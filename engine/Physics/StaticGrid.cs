@@ -23,7 +23,10 @@ internal sealed class StaticGrid
     private int _spanCount;
     private readonly Stack<int> _freeSpans = new();
     private GridItem[] _items = new GridItem[256];
+    // Beside each item its bounds alone: a query tests these and reads the whole item only for a hit.
+    private Aabb[] _bounds = new Aabb[256];
     private GridItem[] _spareItems = Array.Empty<GridItem>();
+    private Aabb[] _spareBounds = Array.Empty<Aabb>();
     private int _used;
     private int _wasted;
     private readonly List<GridItem> _large = new();
@@ -65,7 +68,7 @@ internal sealed class StaticGrid
                         int span = FindSpan(x, y, z);
                         if (span < 0) continue;
                         int at = IndexOf(_spans[span], c);
-                        if (at >= 0) _items[at] = item;
+                        if (at >= 0) Put(at, item);
                     }
             return;
         }
@@ -120,6 +123,7 @@ internal sealed class StaticGrid
                         // Shifted, not swapped: queries report a cell's colliders in the order they were filed.
                         int end = s.Start + s.Count;
                         Array.Copy(_items, at + 1, _items, at, end - at - 1);
+                        Array.Copy(_bounds, at + 1, _bounds, at, end - at - 1);
                         _items[end - 1] = default;
                         s.Count--;
                     }
@@ -226,12 +230,19 @@ internal sealed class StaticGrid
             int start = Reserve(capacity);
             s = ref _spans[span]; // a compaction may have moved every run
             Array.Copy(_items, s.Start, _items, start, s.Count);
+            Array.Copy(_bounds, s.Start, _bounds, start, s.Count);
             Array.Clear(_items, s.Start, s.Count);
             _wasted += s.Capacity;
             s.Start = start;
             s.Capacity = capacity;
         }
-        _items[s.Start + s.Count++] = item;
+        Put(s.Start + s.Count++, item);
+    }
+
+    private void Put(int at, in GridItem item)
+    {
+        _items[at] = item;
+        _bounds[at] = item.Bounds;
     }
 
     /// <summary>Room for <paramref name="length"/> items at the end, packing the runs together first when much is unused.</summary>
@@ -240,7 +251,11 @@ internal sealed class StaticGrid
         if (_used + length > _items.Length)
         {
             if (_wasted > _used / 2) Compact();
-            if (_used + length > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, _used + length));
+            if (_used + length > _items.Length)
+            {
+                Array.Resize(ref _items, Math.Max(_items.Length * 2, _used + length));
+                Array.Resize(ref _bounds, _items.Length);
+            }
         }
         int start = _used;
         _used += length;
@@ -253,7 +268,11 @@ internal sealed class StaticGrid
     /// </summary>
     private void Compact()
     {
-        if (_spareItems.Length < _items.Length) _spareItems = new GridItem[_items.Length];
+        if (_spareItems.Length < _items.Length)
+        {
+            _spareItems = new GridItem[_items.Length];
+            _spareBounds = new Aabb[_items.Length];
+        }
         int at = 0;
         if (_hasWindow)
             for (int w = 0, cells = _nx * _ny * _nz; w < cells; w++)
@@ -263,6 +282,7 @@ internal sealed class StaticGrid
             if (_spans[i].Count == 0) at = MoveRun(i, at); // free runs keep their room for the next cell to open
         Array.Clear(_items, 0, _used);
         (_items, _spareItems) = (_spareItems, _items);
+        (_bounds, _spareBounds) = (_spareBounds, _bounds);
         _used = at;
         _wasted = 0;
     }
@@ -271,6 +291,7 @@ internal sealed class StaticGrid
     {
         ref CellSpan s = ref _spans[span];
         Array.Copy(_items, s.Start, _spareItems, at, s.Count);
+        Array.Copy(_bounds, s.Start, _spareBounds, at, s.Count);
         s.Start = at;
         return at + s.Capacity;
     }
@@ -303,10 +324,10 @@ internal sealed class StaticGrid
                     CellSpan s = _spans[span];
                     for (int i = s.Start, end = s.Start + s.Count; i < end; i++)
                     {
-                        ref GridItem item = ref _items[i];
-                        if (!item.Bounds.Overlaps(box)) continue;
-                        if (CornerCell(Vector3.Max(item.Bounds.Min, box.Min)) != key) continue;
-                        into.Add(item);
+                        ref Aabb bounds = ref _bounds[i];
+                        if (!bounds.Overlaps(box)) continue;
+                        if (CornerCell(Vector3.Max(bounds.Min, box.Min)) != key) continue;
+                        into.Add(_items[i]);
                     }
                 }
         for (int i = 0; i < _large.Count; i++)

@@ -235,6 +235,33 @@ public class RigidBodyTests
         Assert.True(resting.Position.Y < 0f, "falls once the floor is gone");
     }
 
+    [Fact]
+    public void A_sleeping_body_still_meets_what_lands_on_it_after_another_body_goes_away()
+    {
+        // Bodies are kept in a table that closes gaps: removing the first moves the last into its place, and what the
+        // world remembers of the sleeping one it moved must follow.
+        using var host = PhysicsScene.Host();
+        RigidBody first = null!, sleeper = null!;
+        host.Load("Two boxes", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            first = PhysicsScene.Box(scene, "First", new Vector3(-3f, 0.5f, 0f), Vector3.One).Body();
+            sleeper = PhysicsScene.Box(scene, "Sleeper", new Vector3(3f, 0.5f, 0f), Vector3.One).Body();
+        });
+        host.Step(100);
+        Assert.True(sleeper.IsSleeping);
+        first.Enabled = false;
+        host.Step(5);
+        Assert.True(sleeper.IsSleeping, "a body going away elsewhere wakes nothing");
+
+        RigidBody dropped = PhysicsScene.Box(host.Scene, "Dropped", new Vector3(3f, 3f, 0f), Vector3.One).Body();
+        host.RunUntil(() => !sleeper.IsSleeping, 100, "the falling box to wake the one it lands on");
+        host.Step(150);
+        Assert.InRange(dropped.Position.Y, 1.45f, 1.55f);
+        Assert.InRange(sleeper.Position.Y, 0.45f, 0.55f);
+        Assert.True(dropped.IsSleeping && sleeper.IsSleeping, "the stack settles again");
+    }
+
     [Theory]
     [InlineData(true)] // the floor moves to a layer that does not collide with the box
     [InlineData(false)] // the collision matrix stops the two layers colliding

@@ -9,8 +9,8 @@ namespace GearRun.Bench.Physics;
 /// 2,000 static and 300 dynamic colliders (Scale 1), and ten times that over ten times the ground (Scale 10), stepped
 /// 600 times from the same drop: the bodies fall onto a field of floor tiles and obstacles, land and pile up. With
 /// Sleep off every body is simulated every step (the worst case); with it on, settled bodies rest as they would in
-/// the game. Each invocation puts the bodies back and replays the 600 steps;
-/// the buffers were grown by a first run in the set-up, so the figure for bytes is the steady state.
+/// the game. Each invocation puts the bodies back and replays the 600 steps; the buffers were grown by two runs in the
+/// set-up (the second also wakes, all at once, what the first left asleep), so the figure for bytes is the steady state.
 /// Ten iterations in each of three processes rather than a short run's three in one: at ten times the colliders a step
 /// waits on memory, and on a shared machine that varies by a tenth from one minute to the next and from one process
 /// (and its placement in memory) to the next, so the mean wants a longer and a wider look.
@@ -39,6 +39,7 @@ public class PhysicsStepBenchmarks
         _host.Load("Field", Build);
         _physics = _host.World.GetSystem<PhysicsWorld>();
         if (!Sleep) _physics.Settings.SleepTime = float.PositiveInfinity;
+        Replay();
         Replay();
     }
 

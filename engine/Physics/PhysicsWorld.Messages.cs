@@ -18,13 +18,6 @@ public sealed partial class PhysicsWorld
     {
         _messages.Clear();
         _calledOut = false;
-        for (int j = 0; j < _prevPairCount; j++)
-        {
-            ref ColliderPair q = ref _prevPairs[j];
-            if (!q.Reported || q.Dead || q.Carried) continue;
-            if (q.Next >= 0 && _pairs[q.Next].Reported && _pairs[q.Next].Trigger == q.Trigger) continue;
-            _messages.Add(new PendingMessage(q.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, j, true));
-        }
         // What a pair knows of its receivers holds until any object's components change or a collider moves to
         // another body (whose object may have receivers of its own).
         int components = Volatile.Read(ref SceneObject.ComponentChanges);
@@ -32,6 +25,13 @@ public sealed partial class PhysicsWorld
         {
             _componentsSeen = components;
             _receiverStamp++;
+        }
+        for (int j = 0; j < _prevPairCount; j++)
+        {
+            ref ColliderPair q = ref _prevPairs[j];
+            if (!q.Reported || q.Dead || q.Carried || (q.Quiet && q.QuietStamp == _receiverStamp)) continue;
+            if (q.Next >= 0 && _pairs[q.Next].Reported && _pairs[q.Next].Trigger == q.Trigger) continue;
+            _messages.Add(new PendingMessage(q.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, j, true));
         }
         for (int i = 0; i < _pairCount; i++)
         {

@@ -193,6 +193,24 @@ public class MessageTests
     }
 
     [Fact]
+    public void A_receiver_added_as_a_contact_nobody_heard_ends_is_told_of_the_end()
+    {
+        using var host = PhysicsScene.Host();
+        BoxCollider floor = null!;
+        RigidBody body = null!;
+        host.Load("Late end", scene =>
+        {
+            floor = PhysicsScene.Floor(scene);
+            body = PhysicsScene.Sphere(scene, "Ball", new Vector3(0f, 0.5f, 0f), 0.5f).Body();
+        });
+        host.Step(5);
+        MessageLog log = floor.Log();
+        body.Position += new Vector3(0f, 5f, 0f);
+        host.Step(2);
+        Assert.Equal(["end:Ball"], log.Lines);
+    }
+
+    [Fact]
     public void A_collider_put_in_the_place_of_one_removed_in_contact_still_gets_its_end_at_once()
     {
         using var host = PhysicsScene.Host();

@@ -2,8 +2,8 @@ namespace GearRun.Engine;
 
 /// <summary>
 /// A collider as the pair search sees it: the bounds it was filed under and what decides whether it pairs with
-/// another and what a contact with it takes (its body's entry in the step's body table, layer, trigger flag, id, slot, friction and bounce), copied so
-/// that the pair search and contact building never touch the collider itself.
+/// another and what a contact with it takes (its body's entry in the step's body table, layer, trigger flag, id,
+/// slot, friction and bounce), copied so that the pair search and contact building never touch the collider itself.
 /// </summary>
 internal struct GridItem
 {

@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld
         _candidateCount = 0;
         _cellEntryCount = 0;
         _bigMovers.Clear();
-        float offset = Settings.ContactOffset;
         StaticGrid grid = Grid;
         StaticGrid resting = RestGrid;
         if (_movers.Length < _attached.Count)
@@ -58,11 +57,11 @@ public sealed partial class PhysicsWorld
             RigidBody b = c.AttachedBody!;
             if (b.Sleeping && b.IsDynamic)
             {
-                if (!c.InGrid) resting.Update(c, c.WorldShape.Bounds.Expanded(offset));
+                if (!c.InGrid) resting.Update(c, ContactBounds(c));
                 continue;
             }
             if (c.InGrid) resting.Remove(c);
-            Aabb fat = c.WorldShape.Bounds.Expanded(offset);
+            Aabb fat = ContactBounds(c);
             if (b.IsDynamic && b.DetectionMode != DetectionMode.Discrete)
                 fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
             _fat[i] = fat;
@@ -91,7 +90,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _attached.Count; i++)
             {
                 Collider c = _attached[i];
-                if (c.InGrid) FindNeighbours(GridItem.Of(c, c.WorldShape.Bounds.Expanded(offset)), true);
+                if (c.InGrid) FindNeighbours(GridItem.Of(c, ContactBounds(c)), true);
             }
         for (int i = 0; i < _bigMovers.Count; i++) FindNeighbours(_movers[_bigMovers[i]], false);
 
@@ -190,6 +189,9 @@ public sealed partial class PhysicsWorld
             if (ShouldPair(self, other)) AddCandidate(self, other);
         }
     }
+
+    /// <summary>A collider on a body as the pair search files it: its bounds grown by the contact offset.</summary>
+    private Aabb ContactBounds(Collider c) => c.WorldShape.Bounds.Expanded(Settings.ContactOffset);
 
     private void ScanStatics(in Aabb box, List<GridItem> into)
     {

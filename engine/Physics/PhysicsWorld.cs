@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (int i = 0; i < moved.Colliders.Count; i++)
             {
                 Collider c = moved.Colliders[i];
-                if (c.InGrid) RestGrid.Update(c, c.WorldShape.Bounds.Expanded(Settings.ContactOffset));
+                if (c.InGrid) RestGrid.Update(c, ContactBounds(c));
             }
         }
         _rehome.Clear();
@@ -323,7 +323,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Collider c = _attached[i];
             c.LayerSeen = c.SceneObject.Layer;
-            if (c.InGrid) RestGrid.Update(c, c.WorldShape.Bounds.Expanded(s.ContactOffset));
+            if (c.InGrid) RestGrid.Update(c, ContactBounds(c));
         }
         for (int i = 0; i < _pairCount; i++)
         {

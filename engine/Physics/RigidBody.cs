@@ -204,15 +204,13 @@ public sealed class RigidBody : Behaviour
     /// <summary>The world inverse inertia applied to a vector, with frozen rotation axes taken out on both sides.</summary>
     internal Vector3 ApplyInverseInertia(Vector3 v)
     {
-        Vector3 mask = RotationMask;
-        Vector3 local = Vector3.Transform(v * mask, Quaternion.Conjugate(BodyRotation));
-        return Vector3.Transform(local * InverseInertiaLocal, BodyRotation) * mask;
+        InverseInertiaRows(out Vector3 x, out Vector3 y, out Vector3 z);
+        return new Vector3(Vector3.Dot(x, v), Vector3.Dot(y, v), Vector3.Dot(z, v));
     }
 
     /// <summary>
-    /// The rows of the world inverse inertia with frozen rotation axes taken out on both sides, the matrix that
-    /// <see cref="ApplyInverseInertia"/> applies: the sum over the body's axes of each axis's inverse inertia times
-    /// the axis times itself.
+    /// The rows of the world inverse inertia with frozen rotation axes taken out on both sides: the sum over the
+    /// body's axes of each axis's inverse inertia times the axis times itself.
     /// </summary>
     internal void InverseInertiaRows(out Vector3 rowX, out Vector3 rowY, out Vector3 rowZ)
     {

@@ -10,6 +10,40 @@ namespace GearRun.Engine;
 /// </summary>
 public static class ContentSchema
 {
+    /// <summary>The file holding every definition; the per-kind files point into it.</summary>
+    public const string MainFile = "content.schema.json";
+
+    /// <summary>Kinds of content file, each with a small schema of its own so an editor can map a file pattern to it.</summary>
+    public static readonly (string Kind, string Pattern)[] Kinds =
+    [
+        ("scene", "*" + ContentLibrary.SceneSuffix),
+        ("template", "*" + ContentLibrary.TemplateSuffix),
+        ("asset", "*" + ContentLibrary.AssetSuffix),
+        ("build", ContentLibrary.BuildFile),
+        ("settings", ContentLibrary.SettingsFile),
+    ];
+
+    /// <summary>The schema files for a folder: the main file and one per kind, by file name.</summary>
+    public static IReadOnlyList<(string FileName, string Text)> Files(ContentRegistry registry)
+    {
+        var files = new List<(string, string)> { (MainFile, Generate(registry)) };
+        foreach (var (kind, pattern) in Kinds)
+        {
+            var schema = new JsonObject
+            {
+                ["$schema"] = "https://json-schema.org/draft/2020-12/schema",
+                ["title"] = $"GearRun {kind} file ({pattern})",
+                ["$ref"] = $"{MainFile}#/$defs/{kind}",
+            };
+            files.Add((KindFile(kind), schema.ToJsonString(Indented) + "\n"));
+        }
+        return files;
+    }
+
+    public static string KindFile(string kind) => kind + ".schema.json";
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     public static string Generate(ContentRegistry registry)
     {
         var defs = new JsonObject
@@ -29,7 +63,7 @@ public static class ContentSchema
             ["assetRef"] = new JsonObject
             {
                 ["type"] = "object",
-                ["properties"] = new JsonObject { ["asset"] = Type("string") },
+                ["properties"] = new JsonObject { ["asset"] = PathTo(ContentLibrary.AssetSuffix) },
                 ["required"] = new JsonArray("asset"),
                 ["additionalProperties"] = false,
             },
@@ -91,7 +125,7 @@ public static class ContentSchema
         defs["node"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("instance"), Ref("object")) };
         defs["scene"] = Root("objects", new JsonObject { ["type"] = "array", ["items"] = Ref("node") });
         defs["template"] = Root("root", Ref("node"));
-        defs["build"] = Root("scenes", new JsonObject { ["type"] = "array", ["items"] = Type("string") });
+        defs["build"] = Root("scenes", new JsonObject { ["type"] = "array", ["items"] = PathTo(ContentLibrary.SceneSuffix) });
         defs["settings"] = Fields(registry, typeof(ProjectSettings), null);
 
         var schema = new JsonObject
@@ -102,7 +136,7 @@ public static class ContentSchema
             ["anyOf"] = new JsonArray(Ref("scene"), Ref("template"), Ref("asset"), Ref("build"), Ref("settings")),
             ["$defs"] = defs,
         };
-        return schema.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return schema.ToJsonString(Indented) + "\n";
     }
 
     private static string Def(string typeName) => "type:" + typeName;
@@ -110,6 +144,13 @@ public static class ContentSchema
     private static JsonObject Ref(string def) => new() { ["$ref"] = "#/$defs/" + def };
 
     private static JsonObject Type(string type) => new() { ["type"] = type };
+
+    /// <summary>A content path to a file of one kind; the loader still judges whether the file exists.</summary>
+    private static JsonObject PathTo(string suffix) => new()
+    {
+        ["type"] = "string",
+        ["pattern"] = "^[^/\\\\:][^\\\\:]*" + System.Text.RegularExpressions.Regex.Escape(suffix) + "$",
+    };
 
     private static JsonObject Nullable(JsonNode schema) => new() { ["anyOf"] = new JsonArray(schema, Type("null")) };
 
@@ -163,7 +204,7 @@ public static class ContentSchema
         var required = new JsonArray(instance ? "template" : "name");
         if (instance)
         {
-            properties["template"] = Type("string");
+            properties["template"] = PathTo(ContentLibrary.TemplateSuffix);
             properties["overrides"] = new JsonObject
             {
                 ["type"] = "array",

@@ -11,15 +11,20 @@ public sealed class HeadlessHost : IDisposable
     private double _lastFrameStart;
     private bool _stepped;
 
-    public HeadlessHost(float delta = 1f / 60f, int seed = 0, Preferences? preferences = null, bool rethrowExceptions = true)
+    /// <param name="recordInto">When given, the run's frames, input and clock readings are recorded into it (see <see cref="Recorder"/>).</param>
+    public HeadlessHost(float delta = 1f / 60f, int seed = 0, Preferences? preferences = null, bool rethrowExceptions = true, RunRecording? recordInto = null)
     {
         Delta = delta;
         Clock = new ManualClock();
         Input = new SimulatedInput();
         Capture = new CaptureLogSink();
         var log = new Log(Capture);
-        World = new World(Clock, Input, log, preferences, seed) { RethrowExceptions = rethrowExceptions };
+        if (recordInto != null) Recorder = new RunRecorder(Clock, Input, recordInto);
+        World = new World(Recorder?.Clock ?? Clock, Recorder?.Input ?? Input, log, preferences, seed) { RethrowExceptions = rethrowExceptions };
+        Recorder?.Attach(World);
     }
+
+    public RunRecorder? Recorder { get; }
 
     public World World { get; }
 
@@ -60,7 +65,7 @@ public sealed class HeadlessHost : IDisposable
             Clock.AdvanceTo(due);
         }
         _stepped = true;
-        _lastFrameStart = Clock.Now;
+        _lastFrameStart = Clock.Now; // the host's own reading, not the game's: never recorded
         World.Step(Delta);
     }
 

@@ -40,6 +40,9 @@ internal sealed class WindowFrame : IDisposable
         set => _overlay.Visible = value;
     }
 
+    /// <summary>Whether drawing tells animators when they are off screen; off, drawing cannot change a run's outcome.</summary>
+    public bool ReportVisibility { get; set; } = true;
+
     public void Attach(World world) => world.Draw = Draw;
 
     private void Draw(World world)
@@ -48,14 +51,15 @@ internal sealed class WindowFrame : IDisposable
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Raylib.BeginTextureMode(_target);
         _scene.Draw(list, w, h);
-        _visibility.Report(world, list, _wasDrawn);
+        if (ReportVisibility) _visibility.Report(world, list, _wasDrawn);
         _ui.Draw(list);
         _overlay.Draw(world, list, _scene, _ui, Times, w, h);
         Raylib.EndTextureMode();
     }
 
     /// <summary>Follows the window's size, runs one frame of the world and shows it.</summary>
-    public void Frame(World world)
+    /// <param name="delta">The frame's length when the host decides it (a replay); null to take it from the clock.</param>
+    public void Frame(World world, float? delta = null)
     {
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (box.Width != _target.Texture.Width || box.Height != _target.Texture.Height)
@@ -67,7 +71,7 @@ internal sealed class WindowFrame : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
 
         Raylib.BeginDrawing();
-        world.Step();
+        world.Step(delta);
         Raylib.ClearBackground(Color.Black);
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);

@@ -36,8 +36,18 @@ public static class WindowHost
         }
 
         string? contentRoot = ContentFolder.Find();
-        var frame = new WindowFrame(contentRoot);
-        var world = new World(new SystemClock(), frame.Input, log, preferences, options.Seed ?? Environment.TickCount);
+        RunSession? session = RunSession.Open(options, contentRoot, preferences, output);
+        if (session == null)
+        {
+            Raylib.CloseWindow();
+            return 2;
+        }
+        var frame = new WindowFrame(contentRoot) { ReportVisibility = !session.SameWithoutDrawing };
+        IClock clock = new SystemClock();
+        IInputSource input = frame.Input;
+        session.Wrap(ref clock, ref input);
+        var world = new World(clock, input, log, session.Preferences(preferences), session.Seed(options));
+        session.Attach(world);
         frame.Attach(world);
         int code = 0;
         try
@@ -51,16 +61,17 @@ public static class WindowHost
             }
 
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && (options.Frames is not int limit || frames < limit))
+            while (!Raylib.WindowShouldClose() && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
-                frame.Frame(world);
+                frame.Frame(world, session.NextDelta());
                 frames++;
             }
             if (options.ScreenshotPath is string path && !frame.SaveScreenshot(path, output)) code = 1;
+            code = Math.Max(code, session.End(world, output));
         }
         finally
         {
-            preferences.Save();
+            if (session.Replay == null) preferences.Save();
             world.Dispose();
             frame.Dispose();
             Raylib.CloseWindow();

@@ -12,7 +12,9 @@ public sealed class HeadlessHost : IDisposable
     private bool _stepped;
 
     /// <param name="recordInto">When given, the run's frames, input and clock readings are recorded into it (see <see cref="Recorder"/>).</param>
-    public HeadlessHost(float delta = 1f / 60f, int seed = 0, Preferences? preferences = null, bool rethrowExceptions = true, RunRecording? recordInto = null)
+    /// <param name="replay">When given, the world runs on the replay's clock, input, preferences and seed, and each step is the next recorded frame.</param>
+    public HeadlessHost(float delta = 1f / 60f, int seed = 0, Preferences? preferences = null, bool rethrowExceptions = true,
+        RunRecording? recordInto = null, RunReplay? replay = null)
     {
         Delta = delta;
         Clock = new ManualClock();
@@ -20,11 +22,17 @@ public sealed class HeadlessHost : IDisposable
         Capture = new CaptureLogSink();
         var log = new Log(Capture);
         if (recordInto != null) Recorder = new RunRecorder(Clock, Input, recordInto);
-        World = new World(Recorder?.Clock ?? Clock, Recorder?.Input ?? Input, log, preferences, seed) { RethrowExceptions = rethrowExceptions };
+        Replay = replay;
+        World = replay != null
+            ? new World(replay.Clock, replay.Input, log, replay.Preferences, replay.Recording.Seed)
+            : new World(Recorder?.Clock ?? Clock, Recorder?.Input ?? Input, log, preferences, seed);
+        World.RethrowExceptions = rethrowExceptions;
         Recorder?.Attach(World);
     }
 
     public RunRecorder? Recorder { get; }
+
+    public RunReplay? Replay { get; }
 
     public World World { get; }
 
@@ -59,6 +67,11 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step()
     {
+        if (Replay != null)
+        {
+            World.Step(Replay.NextDelta());
+            return;
+        }
         if (_stepped)
         {
             double due = _lastFrameStart + Delta;

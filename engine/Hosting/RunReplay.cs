@@ -54,7 +54,9 @@ public sealed class RunReplay
         ulong digest = WorldDigest.Of(world);
         string scene = world.Scenes.ActiveScene.Name;
         bool same = !RanPastRecording && _frame == Recording.Frames && _reading == Recording.ClockReadings.Count && digest == Recording.EndState;
-        verdict = same
+        verdict = _frame < Recording.Frames && !RanPastRecording
+            ? $"the replay was stopped after {_frame} of {Recording.Frames} frames"
+            : same
             ? $"the replay of {Recording.Frames} frames ended as recorded (scene \"{scene}\", state {digest:x16})"
             : $"the replay ended differently from the recording: after {_frame} of {Recording.Frames} frames, scene \"{scene}\" (recorded \"{Recording.EndScene}\"), state {digest:x16} (recorded {Recording.EndState:x16}), {_reading} of {Recording.ClockReadings.Count} clock readings";
         return same;

@@ -44,11 +44,13 @@ public sealed class ReplayTests : IDisposable
 
     private static (World World, RunReplay Replay) Replay(string path, int? seed = null)
     {
-        var replay = new RunReplay(RunRecording.Load(path, Build));
-        var world = new World(replay.Clock, replay.Input, null, replay.Preferences, seed ?? replay.Recording.Seed) { RethrowExceptions = true };
-        world.Scenes.LoadNow(Field);
-        while (!replay.IsOver) world.Step(replay.NextDelta());
-        return (world, replay);
+        RunRecording recording = RunRecording.Load(path, Build);
+        if (seed != null) recording.Seed = seed.Value;
+        var replay = new RunReplay(recording);
+        var host = new HeadlessHost(replay: replay);
+        host.Load(Field);
+        while (!replay.IsOver) host.Step();
+        return (host.World, replay);
     }
 
     [Fact]

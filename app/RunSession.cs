@@ -40,6 +40,7 @@ public sealed class RunSession
             if (o.Level != null || o.Seed != null || o.Demo || o.ResetProgress)
                 return "--replay starts where the recording started; it takes no --level, --seed, --demo or --reset-progress";
         }
+        if (o.Watch && o.Headless) return "--watch shows what it reloads in the window; it cannot be combined with --headless";
         if (o.Watch && (o.RecordPath != null || o.ReplayPath != null))
             return "--watch changes the content under a run, so it cannot be combined with --record or --replay";
         return null;

@@ -15,6 +15,7 @@ internal sealed class WindowFrame : IDisposable
     private readonly SceneRenderer _scene = new();
     private readonly UiPainter _ui;
     private readonly DebugOverlay _overlay = new();
+    private readonly ErrorBannerPainter _banner = new();
     private readonly VisibilityReporter _visibility = new();
     private readonly Func<int, bool> _wasDrawn;
     private RenderTexture2D _target;
@@ -54,6 +55,7 @@ internal sealed class WindowFrame : IDisposable
         if (ReportVisibility) _visibility.Report(world, list, _wasDrawn);
         _ui.Draw(list);
         _overlay.Draw(world, list, _scene, _ui, Times, w, h);
+        _banner.Draw(world, _ui.Font, w);
         Raylib.EndTextureMode();
     }
 

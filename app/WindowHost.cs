@@ -60,9 +60,16 @@ public static class WindowHost
                 return 2;
             }
 
+            using ContentWatcher? watcher = options.Watch && contentRoot != null && !options.Demo
+                ? new ContentWatcher(contentRoot, world, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()), output)
+                : null;
+            var watchClock = System.Diagnostics.Stopwatch.StartNew();
+            watcher?.Start(() => watchClock.Elapsed.TotalSeconds);
+
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
+                watcher?.Poll(watchClock.Elapsed.TotalSeconds);
                 frame.Frame(world, session.NextDelta());
                 frames++;
             }

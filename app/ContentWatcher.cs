@@ -1,0 +1,177 @@
+using GearRun.Engine;
+
+namespace GearRun.App;
+
+/// <summary>
+/// Reloads content while the game runs (--watch): a saved scene, template, data asset, build list or settings file
+/// is loaded into a fresh library and, when everything the running level needs loads, the level starts again with it.
+/// When something does not load the level keeps running as it was and the problems go on the error banner until a
+/// later save fixes them. Editors save in bursts (several writes, a rename), so nothing is tried until the folder has
+/// been quiet a moment, and a failure is tried once more before it is shown: a file caught half-written fixes itself.
+/// </summary>
+/// <remarks>
+/// File notices may come from another thread; everything else runs on the game's thread, in <see cref="Poll"/>.
+/// </remarks>
+public sealed class ContentWatcher : IDisposable
+{
+    public const string BannerSource = "content";
+
+    /// <summary>How long the folder must be quiet before a reload is tried.</summary>
+    public const double QuietSeconds = 0.3;
+
+    /// <summary>How long after a failed try the silent second try comes.</summary>
+    public const double RetrySeconds = 0.5;
+
+    private readonly string _root;
+    private readonly World _world;
+    private readonly ContentRegistry _registry;
+    private readonly TextWriter _output;
+    private readonly object _gate = new();
+    private readonly SortedSet<string> _noticed = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _trying = new(StringComparer.Ordinal);
+    private FileSystemWatcher? _watcher;
+    private double _lastNotice;
+    private double _retryAt = double.NaN;
+    private int _failures;
+
+    public ContentWatcher(string root, World world, ContentRegistry registry, TextWriter output)
+    {
+        _root = Path.GetFullPath(root);
+        _world = world;
+        _registry = registry;
+        _output = output;
+    }
+
+    public enum Outcome
+    {
+        Idle,
+        Waiting,
+        Reloaded,
+        Refused,
+    }
+
+    /// <summary>What the last try found wrong; empty after a reload.</summary>
+    public IReadOnlyList<ContentError> Problems { get; private set; } = [];
+
+    /// <summary>Starts watching the folder through the file system; tests call <see cref="Notice"/> instead.</summary>
+    public void Start(Func<double> clock)
+    {
+        _watcher = new FileSystemWatcher(_root, "*.json") { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
+        _watcher.Changed += (_, e) => Notice(e.FullPath, clock());
+        _watcher.Created += (_, e) => Notice(e.FullPath, clock());
+        _watcher.Deleted += (_, e) => Notice(e.FullPath, clock());
+        _watcher.Renamed += (_, e) => Notice(e.FullPath, clock());
+        _watcher.EnableRaisingEvents = true;
+    }
+
+    /// <summary>A file under the folder changed (a full path or one relative to the folder). Safe from any thread.</summary>
+    public void Notice(string path, double now)
+    {
+        string full = Path.GetFullPath(Path.Combine(_root, path));
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !full.EndsWith(".json", StringComparison.Ordinal)) return;
+        string relative = Path.GetRelativePath(_root, full).Replace(Path.DirectorySeparatorChar, '/');
+        lock (_gate)
+        {
+            _noticed.Add(relative);
+            _lastNotice = now;
+        }
+    }
+
+    /// <summary>Once a frame, on the game's thread: tries a reload when the folder has been quiet long enough.</summary>
+    public Outcome Poll(double now)
+    {
+        lock (_gate)
+        {
+            if (_noticed.Count > 0)
+            {
+                if (now - _lastNotice < QuietSeconds) return Outcome.Waiting;
+                // A new save starts the count of tries again.
+                _trying.UnionWith(_noticed);
+                _noticed.Clear();
+                _failures = 0;
+                _retryAt = double.NaN;
+            }
+            else if (_trying.Count == 0 || double.IsNaN(_retryAt)) return Outcome.Idle;
+            else if (now < _retryAt) return Outcome.Waiting;
+        }
+
+        List<ContentError> errors = TryReload(out string? reloaded);
+        if (errors.Count == 0)
+        {
+            _output.WriteLine($"GearRun: content reloaded ({string.Join(", ", _trying)}), restarting \"{reloaded}\"");
+            _trying.Clear();
+            _retryAt = double.NaN;
+            Problems = [];
+            _world.GetSystem<ErrorBanner>().Clear(BannerSource);
+            return Outcome.Reloaded;
+        }
+
+        _failures++;
+        Problems = errors;
+        if (_failures < 2)
+        {
+            _retryAt = now + RetrySeconds;
+            return Outcome.Waiting;
+        }
+        // Shown until a later save fixes it: no more tries until something changes.
+        _retryAt = double.NaN;
+        _trying.Clear();
+        _world.GetSystem<ErrorBanner>().Show(BannerSource, "Content not reloaded: the level keeps running as it was", errors);
+        foreach (ContentError e in errors) _output.WriteLine("GearRun: " + e);
+        return Outcome.Refused;
+    }
+
+    /// <summary>Checks the changed files and the running level in a fresh library; swaps them in when all load.</summary>
+    private List<ContentError> TryReload(out string? reloaded)
+    {
+        reloaded = null;
+        var errors = new List<ContentError>();
+        var library = new ContentLibrary(_root, _registry);
+        World scratch = ContentValidator.ScratchWorld();
+        try
+        {
+            var files = new SortedSet<string>(_trying, StringComparer.Ordinal) { ContentLibrary.BuildFile };
+            if (library.HasSettingsFile) files.Add(ContentLibrary.SettingsFile);
+            Scene active = _world.Scenes.ActiveScene;
+            if (ActivePath(active) is string running) files.Add(running);
+            foreach (string file in files)
+                if (File.Exists(library.FullPath(file))) ContentValidator.CheckFile(library, scratch, file, errors);
+            if (errors.Count > 0) return Distinct(errors);
+
+            IReadOnlyList<ContentScene> scenes = library.LoadBuildList();
+            int index = -1;
+            for (int i = 0; i < scenes.Count; i++)
+                if (scenes[i].Name == active.Name) index = i;
+            if (index < 0)
+            {
+                errors.Add(new ContentError(ContentLibrary.BuildFile, "$.scenes", $"the running level \"{active.Name}\" is no longer in the build list"));
+                return errors;
+            }
+            library.Settings.ApplyTo(_world);
+            _world.Scenes.SetBuildList(scenes);
+            _world.Scenes.LoadScene(index);
+            reloaded = active.Name;
+            return errors;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still being written, or held by the editor: the second try usually finds it done.
+            errors.Add(new ContentError(_trying.FirstOrDefault() ?? "(content)", "$", "the file could not be read: " + e.Message));
+            return errors;
+        }
+        finally
+        {
+            scratch.Dispose();
+        }
+    }
+
+    private string? ActivePath(Scene active)
+    {
+        IReadOnlyList<ISceneSource> list = _world.Scenes.BuildList;
+        return active.BuildIndex >= 0 && active.BuildIndex < list.Count && list[active.BuildIndex] is ContentScene scene ? scene.Path : null;
+    }
+
+    private static List<ContentError> Distinct(List<ContentError> errors) => errors.Distinct().ToList();
+
+    public void Dispose() => _watcher?.Dispose();
+}

@@ -50,7 +50,7 @@ public sealed class ContentWatcher : IDisposable
         Refused,
     }
 
-    /// <summary>What the last try found wrong; empty after a reload.</summary>
+    /// <summary>What the last try found wrong; after a reload, the references the reloaded scenes leave unwired.</summary>
     public IReadOnlyList<ContentError> Problems { get; private set; } = [];
 
     /// <summary>Starts watching the folder through the file system; tests call <see cref="Notice"/> instead.</summary>
@@ -95,14 +95,18 @@ public sealed class ContentWatcher : IDisposable
             else if (now < _retryAt) return Outcome.Waiting;
         }
 
-        List<ContentError> errors = TryReload(out string? reloaded);
+        var wiring = new List<ContentError>();
+        List<ContentError> errors = TryReload(wiring, out string? reloaded);
         if (errors.Count == 0)
         {
             _output.WriteLine($"GearRun: content reloaded ({string.Join(", ", _trying)}), restarting \"{reloaded}\"");
             _trying.Clear();
             _retryAt = double.NaN;
-            Problems = [];
-            _world.GetSystem<ErrorBanner>().Clear(BannerSource);
+            Problems = wiring;
+            // It loads, so it runs; what it leaves unwired stays in sight until that is fixed too.
+            if (wiring.Count > 0) _world.GetSystem<ErrorBanner>().Show(BannerSource, "Content reloaded, but references are left unwired", wiring);
+            else _world.GetSystem<ErrorBanner>().Clear(BannerSource);
+            foreach (ContentError e in wiring) _output.WriteLine("GearRun: " + e);
             return Outcome.Reloaded;
         }
 
@@ -122,7 +126,7 @@ public sealed class ContentWatcher : IDisposable
     }
 
     /// <summary>Checks the changed files and the running level in a fresh library; swaps them in when all load.</summary>
-    private List<ContentError> TryReload(out string? reloaded)
+    private List<ContentError> TryReload(List<ContentError> wiring, out string? reloaded)
     {
         reloaded = null;
         var errors = new List<ContentError>();
@@ -135,7 +139,7 @@ public sealed class ContentWatcher : IDisposable
             Scene active = _world.Scenes.ActiveScene;
             if (ActivePath(active) is string running) files.Add(running);
             foreach (string file in files)
-                if (File.Exists(library.FullPath(file))) ContentValidator.CheckFile(library, scratch, file, errors);
+                if (File.Exists(library.FullPath(file))) ContentValidator.CheckFile(library, scratch, file, errors, wiring);
             if (errors.Count > 0) return Distinct(errors);
 
             IReadOnlyList<ContentScene> scenes = library.LoadBuildList();

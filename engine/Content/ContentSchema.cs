@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -42,7 +43,8 @@ public static class ContentSchema
 
     public static string KindFile(string kind) => kind + ".schema.json";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    // Readable text in descriptions (an apostrophe stays one); the file is read by editors, never put in a page.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static string Generate(ContentRegistry registry)
     {
@@ -232,11 +234,20 @@ public static class ContentSchema
         var properties = new JsonObject();
         if (typeConst != null) properties["$type"] = new JsonObject { ["const"] = typeConst };
         foreach (StoredField f in StoredType.For(type).Fields)
-            if (f.Shape.Kind != ValueKind.Event) properties[f.Name] = Value(registry, f.Shape);
+        {
+            if (f.Shape.Kind == ValueKind.Event) continue;
+            JsonNode value = Value(registry, f.Shape);
+            // Shown by editors beside the name: a designer learns while typing what the check will ask for.
+            if (f.Field.GetCustomAttribute<MustWireAttribute>() is { } must && value is JsonObject o1) o1["description"] = Need("must", must.Without);
+            else if (f.Field.GetCustomAttribute<ShouldWireAttribute>() is { } should && value is JsonObject o2) o2["description"] = Need("should", should.Without);
+            properties[f.Name] = value;
+        }
         var o = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
         if (typeConst != null && typeof(DataAsset).IsAssignableFrom(type)) o["required"] = new JsonArray("$type");
         return o;
     }
+
+    private static string Need(string how, string without) => $"{how} be wired" + (without.Length > 0 ? $" (without it {without})" : "");
 
     private static JsonNode Value(ContentRegistry registry, ValueShape shape)
     {

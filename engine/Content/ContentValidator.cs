@@ -38,16 +38,23 @@ public static class ContentValidator
 
     /// <summary>
     /// Loads one file of a library the way the game would, adding what is wrong with it (and with what it uses) to
-    /// <paramref name="errors"/>. Scenes are built into <paramref name="scratch"/>, a world that never runs.
+    /// <paramref name="errors"/>. Scenes are built into <paramref name="scratch"/>, a world that never runs, and then
+    /// checked for references left unwired (<see cref="WiringCheck"/>): those go to <paramref name="wiring"/> when
+    /// given, as a scene with them still loads. Templates are judged by the scenes that use them, which may wire them.
     /// </summary>
-    public static void CheckFile(ContentLibrary library, World scratch, string file, List<ContentError> errors)
+    public static void CheckFile(ContentLibrary library, World scratch, string file, List<ContentError> errors, List<ContentError>? wiring = null)
     {
         if (file == ContentLibrary.SettingsFile)
             Try(errors, () => _ = library.Settings);
         else if (file == ContentLibrary.BuildFile)
             Try(errors, () => library.LoadBuildList());
         else if (file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal))
-            Try(errors, () => library.Scene(file).Build(new Scene(scratch, ContentLibrary.SceneNameOf(file), -1) { IsBuilding = true }));
+            Try(errors, () =>
+            {
+                var scene = new Scene(scratch, ContentLibrary.SceneNameOf(file), -1) { IsBuilding = true };
+                library.Scene(file).Build(scene);
+                WiringCheck.Check(file, scene, wiring ?? errors);
+            });
         else if (file.EndsWith(ContentLibrary.TemplateSuffix, StringComparison.Ordinal))
             Try(errors, () => library.LoadTemplate(file));
         else if (file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal))

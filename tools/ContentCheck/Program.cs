@@ -33,7 +33,9 @@ public static class Program
 
         IReadOnlyList<ContentError> problems = ContentValidator.Check(root, registry, out int files);
         foreach (ContentError problem in problems) Console.WriteLine(problem);
-        Console.WriteLine($"content: {files} files checked, {problems.Count} problem{(problems.Count == 1 ? "" : "s")}");
-        return problems.Count == 0 ? 0 : 1;
+        int warnings = problems.Count(p => p.IsWarning), errors = problems.Count - warnings;
+        Console.WriteLine($"content: {files} files checked, {errors} problem{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")}");
+        // Warnings are content that runs, only worse: they are listed, but do not fail the check.
+        return errors == 0 ? 0 : 1;
     }
 }

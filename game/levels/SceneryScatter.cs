@@ -9,7 +9,7 @@ namespace GearRun.Game.Levels;
 /// each side, a random distance beyond the track's edge, nudged forward or back, turned and sized at random. The
 /// numbers come from <see cref="seed"/> alone: the same seed gives the same scenery on every run and machine.
 /// </summary>
-public sealed class SceneryScatter : Component
+public sealed class SceneryScatter : Component, ISettingsCheck
 {
     // A typo in spacing must not fill the level with a million trees.
     private const int MaxRows = 5000;
@@ -40,7 +40,7 @@ public sealed class SceneryScatter : Component
 
     protected override void OnCreate()
     {
-        string? problem = Problem();
+        string? problem = SettingsProblem();
         if (problem != null)
         {
             World.Log.Error($"SceneryScatter on '{SceneObject.Name}': {problem}");
@@ -57,8 +57,7 @@ public sealed class SceneryScatter : Component
         }
     }
 
-    /// <summary>What is wrong with the settings, in a designer's words; null when they can be used.</summary>
-    public string? Problem()
+    public string? SettingsProblem()
     {
         if (kinds.Count == 0) return "no kinds to put down";
         float total = 0f;

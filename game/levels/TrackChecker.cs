@@ -7,7 +7,7 @@ namespace GearRun.Game.Levels;
 /// A checkered strip across the track (the finish line), made of square tiles when it comes into the world: as many
 /// whole tiles as fit the track's width, centred, in rows going forward from this object.
 /// </summary>
-public sealed class TrackChecker : Component
+public sealed class TrackChecker : Component, ISettingsCheck
 {
     [Setting] private int rows = 2;
     [Setting] private float tileSize = 1f;
@@ -15,14 +15,16 @@ public sealed class TrackChecker : Component
     [Setting] private MaterialAsset? light;
     [Setting] private MaterialAsset? dark;
 
+    public string? SettingsProblem() => !(tileSize > 0f) ? "tileSize must be above 0" : rows < 0 ? "rows cannot be negative" : null;
+
     protected override void OnCreate()
     {
-        float halfWidth = TrackWidth.Above(SceneObject) ?? 5f;
-        if (tileSize <= 0f)
+        if (SettingsProblem() is { } problem)
         {
-            World.Log.Error($"TrackChecker on '{SceneObject.Name}': tileSize must be above 0.");
+            World.Log.Error($"TrackChecker on '{SceneObject.Name}': {problem}");
             return;
         }
+        float halfWidth = TrackWidth.Above(SceneObject) ?? 5f;
         int columns = Math.Max(1, (int)(2f * halfWidth / tileSize + 1e-4f));
         for (int row = 0; row < rows; row++)
         {

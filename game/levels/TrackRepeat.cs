@@ -8,7 +8,7 @@ namespace GearRun.Game.Levels;
 /// row of pickups: one every <see cref="spacing"/> metres from <see cref="fromZ"/> up to (not reaching)
 /// <see cref="toZ"/>, in this object's space.
 /// </summary>
-public sealed class TrackRepeat : Component
+public sealed class TrackRepeat : Component, ISettingsCheck
 {
     // A typo in spacing must not fill the level with a million copies.
     private const int MaxCopies = 5000;
@@ -18,13 +18,17 @@ public sealed class TrackRepeat : Component
     [Setting] private float toZ;
     [Setting] private float spacing = 1f;
 
+    public string? SettingsProblem()
+    {
+        if (template == null) return "no template to repeat";
+        if (!(spacing > 0f)) return "spacing must be above 0";
+        if ((toZ - fromZ) / spacing > MaxCopies) return $"more than {MaxCopies} copies from fromZ to toZ: is spacing right?";
+        return null;
+    }
+
     protected override void OnCreate()
     {
-        string? problem = template == null ? "no template to repeat"
-            : !(spacing > 0f) ? "spacing must be above 0"
-            : (toZ - fromZ) / spacing > MaxCopies ? $"more than {MaxCopies} copies from fromZ to toZ: is spacing right?"
-            : null;
-        if (problem != null)
+        if (SettingsProblem() is { } problem)
         {
             World.Log.Error($"TrackRepeat on '{SceneObject.Name}': {problem}");
             return;

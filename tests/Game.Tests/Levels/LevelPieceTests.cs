@@ -7,7 +7,7 @@ namespace GearRun.Game.Tests.Levels;
 public class LevelPieceTests
 {
     /// <summary>A 40 m level on an 8 m track, written the way the game's levels are.</summary>
-    private static string SmallLevel(string road = "templates/track/Road.template.json", int seed = 7, string scatterKinds = "") => $$"""
+    private static string SmallLevel(string road = "templates/track/Road.template.json", int seed = 7, string scatterSettings = "") => $$"""
         // A short level for tests.
         { "objects": [
           { "name": "Track", "components": [{ "type": "TrackWidth", "settings": { "halfWidth": 4 } }],
@@ -19,7 +19,7 @@ public class LevelPieceTests
               { "template": "templates/track/Finish.template.json", "transform": { "position": [0, 0, 30] } },
               { "template": "templates/track/End.template.json", "transform": { "position": [0, 0, 55] } },
               { "template": "templates/scenery/Roadside.template.json",
-                "overrides": [{ "components": [{ "type": "SceneryScatter", "settings": { "seed": {{seed}}, "toZ": 50{{scatterKinds}} } }] }] },
+                "overrides": [{ "components": [{ "type": "SceneryScatter", "settings": { "seed": {{seed}}, "toZ": 50{{scatterSettings}} } }] }] },
             ] },
         ] }
         """;
@@ -109,26 +109,19 @@ public class LevelPieceTests
         Assert.Contains(new ContentError(level, place, problem), e.Errors);
     }
 
-    [Fact]
-    public void A_bad_scenery_kind_names_the_level_file_and_the_place()
+    [Theory]
+    [InlineData(""", "kinds": [{ "Template": { "template": "templates/scenery/Tree.template.json" } }]""", ".kinds[0].Template.template",
+        "file 'templates/scenery/Tree.template.json' not found")]
+    [InlineData(""", "spacing": 0""", "", "spacing must be above 0")]
+    [InlineData(""", "nearDistance": 20""", "", "nearDistance is beyond farDistance")]
+    public void A_bad_scenery_setting_names_the_level_file_and_the_place(string settings, string under, string problem)
     {
         using var folder = new LevelFolder();
-        string level = folder.Level("BadKind", SmallLevel(scatterKinds: """, "kinds": [{ "Template": { "template": "templates/scenery/Tree.template.json" } }]"""));
+        string level = folder.Level("BadScenery", SmallLevel(scatterSettings: settings));
         using var host = new HeadlessHost();
 
         var e = Assert.Throws<ContentException>(() => host.Load(folder.Library.Scene(level)));
 
-        Assert.Contains(new ContentError(level, "$.objects[0].children[5].overrides[0].components[0].settings.kinds[0].Template.template",
-            "file 'templates/scenery/Tree.template.json' not found"), e.Errors);
-    }
-
-    [Fact]
-    public void Scenery_settings_that_cannot_work_are_reported_on_the_object_and_nothing_is_put_down()
-    {
-        using var folder = new LevelFolder();
-        using HeadlessHost host = folder.Load(folder.Level("Sparse", SmallLevel(scatterKinds: """, "spacing": 0""")));
-
-        Assert.Equal(0, Find(host, "Roadside").ChildCount);
-        Assert.Contains(host.LogLines, l => l.Text == "SceneryScatter on 'Roadside': spacing must be above 0");
+        Assert.Contains(new ContentError(level, "$.objects[0].children[5].overrides[0].components[0].settings" + under, problem), e.Errors);
     }
 }

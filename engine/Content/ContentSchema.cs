@@ -185,7 +185,7 @@ public static class ContentSchema
     private static JsonObject Root(string key, JsonNode value) => new()
     {
         ["type"] = "object",
-        ["properties"] = new JsonObject { [key] = value },
+        ["properties"] = new JsonObject { [ContentReader.SchemaKey] = Type("string"), [key] = value },
         ["required"] = new JsonArray(key),
         ["additionalProperties"] = false,
     };
@@ -233,6 +233,8 @@ public static class ContentSchema
     {
         var properties = new JsonObject();
         if (typeConst != null) properties["$type"] = new JsonObject { ["const"] = typeConst };
+        // Data assets and the settings are whole files, which may name their schema at the top.
+        if (typeof(DataAsset).IsAssignableFrom(type) || type == typeof(ProjectSettings)) properties[ContentReader.SchemaKey] = Type("string");
         foreach (StoredField f in StoredType.For(type).Fields)
         {
             if (f.Shape.Kind == ValueKind.Event) continue;

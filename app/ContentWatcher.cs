@@ -4,7 +4,8 @@ namespace GearRun.App;
 
 /// <summary>
 /// Reloads content while the game runs (--watch): a saved scene, template, data asset, build list or settings file
-/// is loaded into a fresh library and, when everything the running level needs loads, the level starts again with it.
+/// is loaded into a fresh library and, when everything the running level needs loads, the level starts again with it
+/// (a material, which the game reads at every draw, just takes its new values in place).
 /// When something does not load the level keeps running as it was and the problems go on the error banner until a
 /// later save fixes them. Editors save in bursts (several writes, a rename), so nothing is tried until the folder has
 /// been quiet a moment, and a failure is tried once more before it is shown: a file caught half-written fixes itself.
@@ -47,6 +48,9 @@ public sealed class ContentWatcher : IDisposable
         Idle,
         Waiting,
         Reloaded,
+
+        /// <summary>Only assets the game reads live changed, and their new values went into the running ones.</summary>
+        Swapped,
         Refused,
     }
 
@@ -97,6 +101,15 @@ public sealed class ContentWatcher : IDisposable
 
         var wiring = new List<ContentError>();
         List<ContentError> errors = TryReload(wiring, out string? reloaded);
+        if (errors.Count == 0 && reloaded == null)
+        {
+            _output.WriteLine($"GearRun: content changed in place ({string.Join(", ", _trying)})");
+            _trying.Clear();
+            _retryAt = double.NaN;
+            Problems = [];
+            _world.GetSystem<ErrorBanner>().Clear(BannerSource);
+            return Outcome.Swapped;
+        }
         if (errors.Count == 0)
         {
             _output.WriteLine($"GearRun: content reloaded ({string.Join(", ", _trying)}), restarting \"{reloaded}\"");
@@ -141,6 +154,7 @@ public sealed class ContentWatcher : IDisposable
             foreach (string file in files)
                 if (File.Exists(library.FullPath(file))) ContentValidator.CheckFile(library, scratch, file, errors, wiring);
             if (errors.Count > 0) return Distinct(errors);
+            if (SwapInPlace(library)) return errors;
 
             IReadOnlyList<ContentScene> scenes = library.LoadBuildList();
             int index = -1;
@@ -167,6 +181,43 @@ public sealed class ContentWatcher : IDisposable
         {
             scratch.Dispose();
         }
+    }
+
+    /// <summary>
+    /// When every changed file is an asset the game reads live and holds only plain values, copies the new values
+    /// into the instances the running level uses (assets are shared by identity, so the instance must stay) and
+    /// says so; otherwise changes nothing and the level restarts instead.
+    /// </summary>
+    private bool SwapInPlace(ContentLibrary fresh)
+    {
+        if (ActiveLibrary() is not ContentLibrary running) return false;
+        var pairs = new List<(DataAsset Running, DataAsset Fresh)>();
+        foreach (string file in _trying)
+        {
+            if (!file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal) || !File.Exists(fresh.FullPath(file))) return false;
+            DataAsset? old = running.LoadedAsset(file);
+            if (old == null) continue; // nothing running uses it; whoever loads it later reads the new file
+            DataAsset made = fresh.LoadAsset(file);
+            if (made.GetType() != old.GetType() || !old.IsReadLive) return false;
+            foreach (StoredField f in StoredType.For(old.GetType()).Fields)
+                if (!IsPlainValue(f.Shape.Kind)) return false;
+            pairs.Add((old, made));
+        }
+        foreach (var (old, made) in pairs)
+            foreach (StoredField f in StoredType.For(old.GetType()).Fields)
+                if (f.Name != nameof(DataAsset.Name)) f.Set(old, f.Get(made));
+        return true;
+    }
+
+    private static bool IsPlainValue(ValueKind kind) => kind is ValueKind.Bool or ValueKind.Integer or ValueKind.Float
+        or ValueKind.String or ValueKind.Enum or ValueKind.Vector2 or ValueKind.Vector3 or ValueKind.Vector4
+        or ValueKind.Quaternion or ValueKind.Colour or ValueKind.LayerMask or ValueKind.Event;
+
+    private ContentLibrary? ActiveLibrary()
+    {
+        Scene active = _world.Scenes.ActiveScene;
+        IReadOnlyList<ISceneSource> list = _world.Scenes.BuildList;
+        return active.BuildIndex >= 0 && active.BuildIndex < list.Count && list[active.BuildIndex] is ContentScene scene ? scene.Library : null;
     }
 
     private string? ActivePath(Scene active)

@@ -106,4 +106,22 @@ public sealed class ContentWatcherTests : IDisposable
         _host.Step(3);
         Assert.NotNull(_host.Scene.Find("Signpost"));
     }
+
+    [Fact]
+    public void A_saved_material_changes_in_place_and_the_level_runs_on()
+    {
+        var renderers = new List<Renderer>();
+        _host.World.FindAll(renderers);
+        ContentLibrary library = ((ContentScene)_host.World.Scenes.BuildList[_host.Scene.BuildIndex]).Library;
+        MaterialAsset material = renderers.Select(r => r.SharedMaterial).First(m => m != null && library.PathOf(m) != null)!;
+        string file = library.PathOf(material)!;
+        Scene running = _host.Scene;
+
+        File.WriteAllText(Path.Combine(_content, file), """{ "$type": "MaterialAsset", "Colour": [1, 0, 0] }""");
+        _watcher.Notice(file, 10.0);
+        Assert.Equal(ContentWatcher.Outcome.Swapped, _watcher.Poll(10.5));
+        _host.Step();
+        Assert.Same(running, _host.Scene);
+        Assert.Equal(new Colour(1, 0, 0, 1), material.Colour);
+    }
 }

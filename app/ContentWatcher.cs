@@ -30,6 +30,7 @@ public sealed class ContentWatcher : IDisposable
     private readonly object _gate = new();
     private readonly SortedSet<string> _noticed = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _trying = new(StringComparer.Ordinal);
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private FileSystemWatcher? _watcher;
     private double _lastNotice;
     private double _retryAt = double.NaN;
@@ -57,14 +58,29 @@ public sealed class ContentWatcher : IDisposable
     /// <summary>What the last try found wrong; after a reload, the references the reloaded scenes leave unwired.</summary>
     public IReadOnlyList<ContentError> Problems { get; private set; } = [];
 
-    /// <summary>Starts watching the folder through the file system; tests call <see cref="Notice"/> instead.</summary>
-    public void Start(Func<double> clock)
+    /// <summary>The watcher a window run asked for with --watch, watching already; null when it did not ask.</summary>
+    public static ContentWatcher? StartFor(HostOptions options, string? contentRoot, World world, TextWriter output)
     {
+        if (!options.Watch || contentRoot == null || options.Demo) return null;
+        var watcher = new ContentWatcher(contentRoot, world, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()), output);
+        watcher.Start();
+        return watcher;
+    }
+
+    /// <summary>Once a frame, on the game's thread, timed by the watcher's own clock.</summary>
+    public Outcome Poll() => Poll(_clock.Elapsed.TotalSeconds);
+
+    /// <summary>Starts watching the folder through the file system; tests call <see cref="Notice"/> instead.</summary>
+    public void Start()
+    {
+        Func<double> clock = () => _clock.Elapsed.TotalSeconds;
         _watcher = new FileSystemWatcher(_root, "*.json") { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
         _watcher.Changed += (_, e) => Notice(e.FullPath, clock());
         _watcher.Created += (_, e) => Notice(e.FullPath, clock());
         _watcher.Deleted += (_, e) => Notice(e.FullPath, clock());
         _watcher.Renamed += (_, e) => Notice(e.FullPath, clock());
+        // Too many changes at once for the system to list: look at everything the running level needs.
+        _watcher.Error += (_, _) => Notice(ContentLibrary.BuildFile, clock());
         _watcher.EnableRaisingEvents = true;
     }
 

@@ -50,6 +50,7 @@ public static class WindowHost
         session.Attach(world);
         frame.Attach(world);
         int code = 0;
+        bool started = false;
         try
         {
             string? problem = GameStart.Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
@@ -60,24 +61,22 @@ public static class WindowHost
                 return 2;
             }
 
-            using ContentWatcher? watcher = options.Watch && contentRoot != null && !options.Demo
-                ? new ContentWatcher(contentRoot, world, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()), output)
-                : null;
-            var watchClock = System.Diagnostics.Stopwatch.StartNew();
-            watcher?.Start(() => watchClock.Elapsed.TotalSeconds);
+            started = true;
+            using ContentWatcher? watcher = ContentWatcher.StartFor(options, contentRoot, world, output);
 
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
-                watcher?.Poll(watchClock.Elapsed.TotalSeconds);
+                watcher?.Poll();
                 frame.Frame(world, session.NextDelta());
                 frames++;
             }
             if (options.ScreenshotPath is string path && !frame.SaveScreenshot(path, output)) code = 1;
-            code = Math.Max(code, session.End(world, output));
         }
         finally
         {
+            // Also after a crash: the recording of a run that broke is the one most worth having.
+            if (started) code = Math.Max(code, session.End(world, output));
             if (session.Replay == null) preferences.Save();
             world.Dispose();
             frame.Dispose();

@@ -64,7 +64,27 @@ public sealed class ContentWatcher : IDisposable
         if (!options.Watch || contentRoot == null || options.Demo) return null;
         var watcher = new ContentWatcher(contentRoot, world, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()), output);
         watcher.Start();
+        watcher.ShowWiring();
         return watcher;
+    }
+
+    /// <summary>Puts what the running level leaves unwired on the banner, so a designer sees it before the first save.</summary>
+    public void ShowWiring()
+    {
+        if (ActivePath(_world.Scenes.ActiveScene) is not string running) return;
+        var errors = new List<ContentError>();
+        var wiring = new List<ContentError>();
+        World scratch = ContentValidator.ScratchWorld();
+        try
+        {
+            ContentValidator.CheckFile(new ContentLibrary(_root, _registry), scratch, running, errors, wiring);
+        }
+        finally
+        {
+            scratch.Dispose();
+        }
+        Problems = wiring;
+        if (wiring.Count > 0) _world.GetSystem<ErrorBanner>().Show(BannerSource, "References are left unwired", wiring);
     }
 
     /// <summary>Once a frame, on the game's thread, timed by the watcher's own clock.</summary>

@@ -63,7 +63,6 @@ public sealed class RunSession
     /// </summary>
     public static RunSession? Open(HostOptions options, string? contentRoot, Preferences preferences, TextWriter output)
     {
-        string content = options.Demo || contentRoot == null ? "" : ContentDigest.Of(contentRoot);
         if (options.ReplayPath is string replayPath)
         {
             RunRecording recording;
@@ -89,7 +88,7 @@ public sealed class RunSession
             var recording = new RunRecording
             {
                 Build = BuildIdentity(),
-                Content = content,
+                Content = options.Demo || contentRoot == null ? "" : ContentDigest.Of(contentRoot),
                 Seed = seed,
                 Level = options.Level,
                 Demo = options.Demo,

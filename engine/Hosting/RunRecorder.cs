@@ -48,9 +48,10 @@ public sealed class RunRecorder
 
     private void Sample(InputSnapshot snapshot)
     {
+        if (_world == null) throw new InvalidOperationException("A run recorder records nothing until it is attached to the world it serves.");
         _input.Sample(snapshot);
         // Input is sampled right after time has begun the frame, so this frame's delta is known by now.
-        Recording.Deltas.Add(_world?.Time.UnscaledDeltaTime ?? 0f);
+        Recording.Deltas.Add(_world.Time.UnscaledDeltaTime);
         InputFrames.Write(_writer, snapshot);
     }
 

@@ -124,4 +124,21 @@ public sealed class ContentWatcherTests : IDisposable
         Assert.Same(running, _host.Scene);
         Assert.Equal(new Colour(1, 0, 0, 1), material.Colour);
     }
+
+    [Fact]
+    public void A_hud_saved_without_its_restart_button_still_reloads_and_says_what_it_lost()
+    {
+        string hud = Path.Combine(_content, "templates", "Hud.template.json");
+        string text = File.ReadAllText(hud);
+        int at = text.IndexOf("\"_RestartButton\"", StringComparison.Ordinal);
+        Assert.True(at > 0, "the HUD template wires its restart button");
+        File.WriteAllText(hud, text[..at] + text[(text.IndexOf('\n', at) + 1)..]);
+        _watcher.Notice("templates/Hud.template.json", 10.0);
+
+        Assert.Equal(ContentWatcher.Outcome.Reloaded, _watcher.Poll(10.5));
+        ContentError lost = Assert.Single(_watcher.Problems);
+        Assert.False(lost.IsWarning);
+        Assert.Equal((_level, "(FXUIController)._RestartButton"), (lost.File, lost.Place[lost.Place.IndexOf('(')..]));
+        Assert.Contains("a lost level cannot be restarted", Banner.Messages[0].Lines[0]);
+    }
 }

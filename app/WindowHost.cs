@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Outbox;
 using Raylib_cs;
 
 namespace GearRun.App;
@@ -39,6 +40,7 @@ public static class WindowHost
         var frame = new WindowFrame(contentRoot);
         var world = new World(new SystemClock(), frame.Input, log, preferences, options.Seed ?? Environment.TickCount);
         frame.Attach(world);
+        using AnalyticsOutbox analytics = GameStart.OpenAnalytics(world, options);
         int code = 0;
         try
         {

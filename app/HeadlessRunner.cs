@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Outbox;
 
 namespace GearRun.App;
 
@@ -14,6 +15,8 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Recording, session.Replay);
         session.Adopt(host.Recorder);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
+        // A replay is not a new play: its levels are not reported again.
+        using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(host.World, options) : null;
 
         string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
         if (problem != null)

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Outbox;
 using Raylib_cs;
 
 namespace GearRun.App;
@@ -49,6 +50,8 @@ public static class WindowHost
         var world = new World(clock, input, log, session.Preferences(preferences), session.Seed(options));
         session.Attach(world);
         frame.Attach(world);
+        // A replay is not a new play: its levels are not reported again.
+        using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(world, options) : null;
         int code = 0;
         bool started = false;
         try

@@ -30,6 +30,9 @@ public sealed class ContentWatcher : IDisposable
     private readonly object _gate = new();
     private readonly SortedSet<string> _noticed = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _trying = new(StringComparer.Ordinal);
+
+    /// <summary>Files that did not load last time: checked again with every later save until they do.</summary>
+    private readonly SortedSet<string> _unfixed = new(StringComparer.Ordinal);
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private FileSystemWatcher? _watcher;
     private double _lastNotice;
@@ -127,6 +130,7 @@ public sealed class ContentWatcher : IDisposable
                 if (now - _lastNotice < QuietSeconds) return Outcome.Waiting;
                 // A new save starts the count of tries again.
                 _trying.UnionWith(_noticed);
+                _trying.UnionWith(_unfixed);
                 _noticed.Clear();
                 _failures = 0;
                 _retryAt = double.NaN;
@@ -141,6 +145,7 @@ public sealed class ContentWatcher : IDisposable
         {
             _output.WriteLine($"GearRun: content changed in place ({string.Join(", ", _trying)})");
             _trying.Clear();
+            _unfixed.Clear();
             _retryAt = double.NaN;
             Problems = [];
             _world.GetSystem<ErrorBanner>().Clear(BannerSource);
@@ -150,6 +155,7 @@ public sealed class ContentWatcher : IDisposable
         {
             _output.WriteLine($"GearRun: content reloaded ({string.Join(", ", _trying)}), restarting \"{reloaded}\"");
             _trying.Clear();
+            _unfixed.Clear();
             _retryAt = double.NaN;
             Problems = wiring;
             // It loads, so it runs; what it leaves unwired stays in sight until that is fixed too.
@@ -168,6 +174,7 @@ public sealed class ContentWatcher : IDisposable
         }
         // Shown until a later save fixes it: no more tries until something changes.
         _retryAt = double.NaN;
+        _unfixed.UnionWith(_trying);
         _trying.Clear();
         _world.GetSystem<ErrorBanner>().Show(BannerSource, "Content not reloaded: the level keeps running as it was", errors);
         foreach (ContentError e in errors) _output.WriteLine("GearRun: " + e);

@@ -141,4 +141,25 @@ public sealed class ContentWatcherTests : IDisposable
         Assert.Equal((_level, "(FXUIController)._RestartButton"), (lost.File, lost.Place[lost.Place.IndexOf('(')..]));
         Assert.Contains("a lost level cannot be restarted", Banner.Messages[0].Lines[0]);
     }
+
+    [Fact]
+    public void A_broken_file_stays_on_the_banner_through_saves_of_other_files_until_it_is_fixed()
+    {
+        string other = ((ContentScene)_host.World.Scenes.BuildList.Last(s => s is ContentScene c && c.Path != _level)).Path;
+        string otherText = File.ReadAllText(Path.Combine(_content, other));
+        File.WriteAllText(Path.Combine(_content, other), "{ \"objects\": [ { \"name\": 3 } ] }");
+        _watcher.Notice(other, 10.0);
+        _watcher.Poll(10.4);
+        Assert.Equal(ContentWatcher.Outcome.Refused, _watcher.Poll(11.0));
+
+        Save(LevelWith("""{ "name": "Signpost" }"""), at: 20.0);
+        _watcher.Poll(20.4);
+        Assert.Equal(ContentWatcher.Outcome.Refused, _watcher.Poll(21.0));
+        Assert.Contains(other, Banner.Messages[0].Lines[0]);
+
+        File.WriteAllText(Path.Combine(_content, other), otherText);
+        _watcher.Notice(other, 30.0);
+        Assert.Equal(ContentWatcher.Outcome.Reloaded, _watcher.Poll(30.5));
+        Assert.False(Banner.IsShowing);
+    }
 }

@@ -41,6 +41,9 @@ internal sealed class WindowFrame : IDisposable
         set => _overlay.Visible = value;
     }
 
+    /// <summary>Whether the game's screen is a recorded one rather than this window's (a replay).</summary>
+    public bool ReplayedScreen { get; set; }
+
     /// <summary>Whether drawing tells animators when they are off screen; off, drawing cannot change a run's outcome.</summary>
     public bool ReportVisibility { get; set; } = true;
 
@@ -64,10 +67,12 @@ internal sealed class WindowFrame : IDisposable
     public void Frame(World world, float? delta = null)
     {
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (box.Width != _target.Texture.Width || box.Height != _target.Texture.Height)
+        // A replay's game keeps the screen it was recorded on: draw at that size and scale it into the window.
+        (int width, int height) = ReplayedScreen ? (world.Input.ScreenWidth, world.Input.ScreenHeight) : (box.Width, box.Height);
+        if (width != _target.Texture.Width || height != _target.Texture.Height)
         {
             Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(box.Width, box.Height);
+            _target = Raylib.LoadRenderTexture(width, height);
         }
         Input.Letterbox = box;
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;

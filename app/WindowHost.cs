@@ -43,7 +43,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             return 2;
         }
-        var frame = new WindowFrame(contentRoot) { ReportVisibility = !session.SameWithoutDrawing };
+        var frame = new WindowFrame(contentRoot) { ReportVisibility = !session.SameWithoutDrawing, ReplayedScreen = session.Replay != null };
         IClock clock = new SystemClock();
         IInputSource input = frame.Input;
         session.Wrap(ref clock, ref input);

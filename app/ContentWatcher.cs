@@ -141,19 +141,11 @@ public sealed class ContentWatcher : IDisposable
 
         var wiring = new List<ContentError>();
         List<ContentError> errors = TryReload(wiring, out string? reloaded);
-        if (errors.Count == 0 && reloaded == null)
-        {
-            _output.WriteLine($"GearRun: content changed in place ({string.Join(", ", _trying)})");
-            _trying.Clear();
-            _unfixed.Clear();
-            _retryAt = double.NaN;
-            Problems = [];
-            _world.GetSystem<ErrorBanner>().Clear(BannerSource);
-            return Outcome.Swapped;
-        }
         if (errors.Count == 0)
         {
-            _output.WriteLine($"GearRun: content reloaded ({string.Join(", ", _trying)}), restarting \"{reloaded}\"");
+            _output.WriteLine(reloaded == null
+                ? $"GearRun: content changed in place ({string.Join(", ", _trying)})"
+                : $"GearRun: content reloaded ({string.Join(", ", _trying)}), restarting \"{reloaded}\"");
             _trying.Clear();
             _unfixed.Clear();
             _retryAt = double.NaN;
@@ -162,7 +154,7 @@ public sealed class ContentWatcher : IDisposable
             if (wiring.Count > 0) _world.GetSystem<ErrorBanner>().Show(BannerSource, "Content reloaded, but references are left unwired", wiring);
             else _world.GetSystem<ErrorBanner>().Clear(BannerSource);
             foreach (ContentError e in wiring) _output.WriteLine("GearRun: " + e);
-            return Outcome.Reloaded;
+            return reloaded == null ? Outcome.Swapped : Outcome.Reloaded;
         }
 
         _failures++;

@@ -37,11 +37,23 @@ public static class WindowHost
         }
 
         string? contentRoot = ContentFolder.Find();
-        var frame = new WindowFrame(contentRoot);
-        var world = new World(new SystemClock(), frame.Input, log, preferences, options.Seed ?? Environment.TickCount);
+        RunSession? session = RunSession.Open(options, contentRoot, preferences, output);
+        if (session == null)
+        {
+            Raylib.CloseWindow();
+            return 2;
+        }
+        var frame = new WindowFrame(contentRoot) { ReportVisibility = !session.SameWithoutDrawing, ReplayedScreen = session.Replay != null };
+        IClock clock = new SystemClock();
+        IInputSource input = frame.Input;
+        session.Wrap(ref clock, ref input);
+        var world = new World(clock, input, log, session.Preferences(preferences), session.Seed(options));
+        session.Attach(world);
         frame.Attach(world);
-        using AnalyticsOutbox analytics = GameStart.OpenAnalytics(world, options);
+        // A replay is not a new play: its levels are not reported again.
+        using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(world, options) : null;
         int code = 0;
+        bool started = false;
         try
         {
             string? problem = GameStart.Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
@@ -52,17 +64,23 @@ public static class WindowHost
                 return 2;
             }
 
+            started = true;
+            using ContentWatcher? watcher = ContentWatcher.StartFor(options, contentRoot, world, output);
+
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && (options.Frames is not int limit || frames < limit))
+            while (!Raylib.WindowShouldClose() && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
-                frame.Frame(world);
+                watcher?.Poll();
+                frame.Frame(world, session.NextDelta());
                 frames++;
             }
             if (options.ScreenshotPath is string path && !frame.SaveScreenshot(path, output)) code = 1;
         }
         finally
         {
-            preferences.Save();
+            // Also after a crash: the recording of a run that broke is the one most worth having.
+            if (started) code = Math.Max(code, session.End(world, output));
+            if (session.Replay == null) preferences.Save();
             world.Dispose();
             frame.Dispose();
             Raylib.CloseWindow();

@@ -13,8 +13,8 @@ namespace GearRun.Game.Character;
 /// </summary>
 public sealed class CharacterAnimationControl : Behaviour
 {
-    [Setting] private MotionClip? idleClip;
-    [Setting] private MotionClip? runClip;
+    [Setting, ShouldWire("the character stands frozen before the run")] private MotionClip? idleClip;
+    [Setting, ShouldWire("the character glides instead of running")] private MotionClip? runClip;
     [Setting] private MotionClip? lookAheadClip;
     [Setting] private MotionClip? wallPunchClip;
     [Setting] private MotionClip? powerUpClip;

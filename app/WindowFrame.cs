@@ -30,6 +30,9 @@ internal sealed class WindowFrame : IDisposable
 
     public WindowInput Input { get; } = new();
 
+    /// <summary>The window's place and fullscreen key; none in a benchmark's bare window.</summary>
+    public WindowState? Window { get; init; }
+
     public FrameTimes Times { get; } = new();
 
     public SceneRenderer Scene => _scene;
@@ -57,6 +60,7 @@ internal sealed class WindowFrame : IDisposable
     /// <summary>Follows the window's size, runs one frame of the world and shows it.</summary>
     public void Frame(World world)
     {
+        Window?.Follow();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (box.Width != _target.Texture.Width || box.Height != _target.Texture.Height)
         {

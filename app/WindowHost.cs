@@ -1,11 +1,13 @@
 using GearRun.Engine;
+using GearRun.Game.Levels;
 using Raylib_cs;
 
 namespace GearRun.App;
 
 /// <summary>
-/// The game in a native window: resizable, portrait, its 9:16 game area kept by letterboxing. No vertical sync and
-/// no frame cap here: the level manager paces the frames. Closing the window ends the run cleanly, preferences saved.
+/// The game in a native window: resizable, portrait, its 9:16 game area kept by letterboxing, F11 for fullscreen,
+/// its size and place remembered. No vertical sync and no frame cap here: the level manager paces the frames.
+/// Closing the window ends the run cleanly, preferences saved.
 /// </summary>
 public static class WindowHost
 {
@@ -35,10 +37,14 @@ public static class WindowHost
             return 1;
         }
 
+        var window = new WindowState(preferences);
+        window.Restore();
         string? contentRoot = ContentFolder.Find();
-        var frame = new WindowFrame(contentRoot);
+        var frame = new WindowFrame(contentRoot) { Window = window };
         var world = new World(new SystemClock(), frame.Input, log, preferences, options.Seed ?? Environment.TickCount);
         frame.Attach(world);
+        GameSettings.Load(preferences).ApplyTo(world.GetSystem<AudioSystem>());
+        IDisposable? audio = AudioDevice.OpenWindowAudio(world, output);
         int code = 0;
         try
         {
@@ -60,8 +66,10 @@ public static class WindowHost
         }
         finally
         {
+            window.Remember();
             preferences.Save();
             world.Dispose();
+            audio?.Dispose();
             frame.Dispose();
             Raylib.CloseWindow();
         }

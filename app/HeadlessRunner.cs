@@ -11,6 +11,7 @@ public static class HeadlessRunner
         Preferences preferences = GameStart.OpenPreferences(options, log);
         using var host = new HeadlessHost(1f / 60f, options.Seed ?? Environment.TickCount, preferences, rethrowExceptions: false);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
+        output.WriteLine(AudioDevice.NoDeviceLine);
 
         string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
         if (problem != null)

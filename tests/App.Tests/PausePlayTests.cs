@@ -53,4 +53,31 @@ public sealed class PausePlayTests
         Assert.False(again.World.GetSystem<AudioSystem>().MusicOn);
         Assert.True(again.World.GetSystem<AudioSystem>().EffectsOn);
     }
+
+    [Fact]
+    public void A_run_paused_with_esc_stands_still_and_goes_on_from_the_same_place_and_speed()
+    {
+        using HeadlessHost host = Boot(new MemoryPreferenceStore());
+        RunnerCharacterControl runner = host.World.FindFirst<RunnerCharacterControl>()!;
+        host.Press(new System.Numerics.Vector2(540, 1400));
+        host.Step(90);
+        host.Release();
+        host.Step();
+        Assert.True(runner.StartTapped);
+
+        host.KeyDown(Key.Escape);
+        host.Step();
+        host.KeyUp(Key.Escape);
+        System.Numerics.Vector3 at = runner.Transform.Position;
+        System.Numerics.Vector3 velocity = runner.GetComponent<RigidBody>()!.Velocity;
+        host.Step(120);
+        Assert.Equal(at, runner.Transform.Position);
+        Assert.Equal(velocity, runner.GetComponent<RigidBody>()!.Velocity);
+
+        host.KeyDown(Key.Escape);
+        host.Step();
+        host.KeyUp(Key.Escape);
+        host.Step(30);
+        Assert.True(runner.Transform.Position.Z > at.Z + 1f);
+    }
 }

@@ -1,5 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Outbox;
 
 namespace GearRun.App;
 
@@ -15,6 +16,17 @@ public static class GameStart
         // Settings and the window's place live beside the progress and are not part of it.
         if (options.ResetProgress) LevelManagerV2.ForgetProgress(preferences);
         return preferences;
+    }
+
+    /// <summary>
+    /// The analytics services over the outbox (beside the preferences unless <c>--analytics</c> says where), made the
+    /// world's. Its troubles are warnings on the error stream, since the game's log is off once a run has started.
+    /// </summary>
+    public static AnalyticsOutbox OpenAnalytics(World world, HostOptions options)
+    {
+        string path = options.AnalyticsPath
+            ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PrefsPath ?? HostOptions.DefaultPrefsPath)) ?? ".", AnalyticsOutbox.FileName);
+        return AnalyticsOutbox.Open(path, line => Console.Error.WriteLine("GearRun " + line)).AttachTo(world);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Outbox;
 
 namespace GearRun.App;
 
@@ -12,6 +13,7 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(1f / 60f, options.Seed ?? Environment.TickCount, preferences, rethrowExceptions: false);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
         output.WriteLine(AudioDevice.NoDeviceLine);
+        using AnalyticsOutbox analytics = GameStart.OpenAnalytics(host.World, options);
 
         string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
         if (problem != null)

@@ -18,6 +18,7 @@ public sealed class HostOptions
           --frames N         quit after N frames
           --screenshot PATH  write a PNG of the last frame (needs the window)
           --prefs PATH       where preferences live (default: the user's data folder)
+          --analytics PATH   the analytics outbox (default: analytics.db beside the preferences)
           --reset-progress   forget the stored progress before starting
           --demo             play the built-in demo track instead of the content
           --help             show this text
@@ -29,6 +30,7 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? PrefsPath { get; private set; }
+    public string? AnalyticsPath { get; private set; }
     public bool ResetProgress { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
@@ -67,6 +69,7 @@ public sealed class HostOptions
                 case "--frames": options.Frames = options.Number(args, ref i, name, inlineValue, min: 1); break;
                 case "--screenshot": options.ScreenshotPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--prefs": options.PrefsPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--analytics": options.AnalyticsPath = options.Text(args, ref i, name, inlineValue); break;
                 default: options.Error = $"unknown option \"{arg}\""; break;
             }
         }

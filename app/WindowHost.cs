@@ -1,5 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Outbox;
 using Raylib_cs;
 
 namespace GearRun.App;
@@ -45,6 +46,7 @@ public static class WindowHost
         frame.Attach(world);
         GameSettings.Load(preferences).ApplyTo(world.GetSystem<AudioSystem>());
         IDisposable? audio = AudioDevice.OpenWindowAudio(world, output);
+        using AnalyticsOutbox analytics = GameStart.OpenAnalytics(world, options);
         int code = 0;
         try
         {

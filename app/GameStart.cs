@@ -13,8 +13,8 @@ public static class GameStart
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         var preferences = new Preferences(new FilePreferenceStore(path, log), log);
-        // Progress is all the game keeps there (level counters, coins), so forgetting it means starting clean.
-        if (options.ResetProgress) preferences.DeleteAll();
+        // Settings and the window's place live beside the progress and are not part of it.
+        if (options.ResetProgress) LevelManagerV2.ForgetProgress(preferences);
         return preferences;
     }
 

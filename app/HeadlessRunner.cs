@@ -17,6 +17,7 @@ public static class HeadlessRunner
         host.World.Log.Sinks.Add(new ConsoleLogSink());
         // A replay is not a new play: its levels are not reported again.
         using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(host.World, options) : null;
+        output.WriteLine(AudioDevice.NoDeviceLine);
 
         string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
         if (problem != null)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Audio;
 using GearRun.Game.Movement;
 
 namespace GearRun.Game.Levels;
@@ -110,9 +111,14 @@ public sealed partial class FXUIController : Behaviour
         _EnmTrgtFillAmount = 1f;
         if (_EnmHBarImg != null) _EnmHBarImg.FillAmount = 1f;
 
-        _RestartButton?.Clicked.AddListener(LevelManagerV2.ReloadThisLevel);
+        _RestartButton?.Clicked.AddListener(() =>
+        {
+            Sfx.Play(this, Sfx.Button);
+            LevelManagerV2.ReloadThisLevel();
+        });
         _ContinueButton?.Clicked.AddListener(() =>
         {
+            Sfx.Play(this, Sfx.Button);
             LevelManagerV2.LoadNextLevel();
             World.Preferences.SetInt(CoinCountKey, _CurrentCoinCount);
         });
@@ -131,6 +137,7 @@ public sealed partial class FXUIController : Behaviour
         if (_isFallenPlayer) IsFallenPlayer = true;
         OnGameOver?.Invoke();
         _IsGameOver = true;
+        Sfx.Play(this, Sfx.Lose);
         PlayTapTapTxtFx(false);
         _StrUi?.EnableStrUiBox(false);
         ActivateLevelEndStatus(false);
@@ -146,6 +153,7 @@ public sealed partial class FXUIController : Behaviour
         _IsLevelOver = true;
         PlayTapTapTxtFx(false);
         PlayWinFx();
+        Sfx.Play(this, Sfx.Win);
         _StrUi?.EnableStrUiBox(false);
         ActivateLevelEndStatus(true);
         ActivateRushBox(false);

@@ -12,12 +12,10 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(1f / 60f, options.Seed ?? Environment.TickCount, preferences, rethrowExceptions: false);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
 
-        string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
-        if (problem != null)
+        if (GameStart.TryStart(host.World, options, ContentFolder.Find()) is { } refused)
         {
-            output.WriteLine("GearRun: " + problem);
-            output.WriteLine(HostOptions.Usage);
-            return 2;
+            output.WriteLine(refused.Text);
+            return refused.Code;
         }
 
         bool stop = false;
@@ -35,6 +33,11 @@ public static class HeadlessRunner
             {
                 host.Step();
                 frames++;
+                if (frames == 1 && GameStart.AfterFirstFrame(host.World, output) is { } failed)
+                {
+                    output.WriteLine(failed.Text);
+                    return failed.Code;
+                }
             }
             output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\"");
         }

@@ -16,6 +16,11 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (PathCheck.Options(options) is string pathProblem)
+        {
+            Console.Error.WriteLine("GearRun: " + pathProblem);
+            return 2;
+        }
         return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);
     }
 }

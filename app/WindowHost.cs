@@ -42,12 +42,10 @@ public static class WindowHost
         int code = 0;
         try
         {
-            string? problem = GameStart.Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
-            if (problem != null)
+                if (GameStart.TryStart(world, options, contentRoot) is { } refused)
             {
-                output.WriteLine("GearRun: " + problem);
-                output.WriteLine(HostOptions.Usage);
-                return 2;
+                output.WriteLine(refused.Text);
+                return refused.Code;
             }
 
             int frames = 0;
@@ -55,6 +53,11 @@ public static class WindowHost
             {
                 frame.Frame(world);
                 frames++;
+                if (frames == 1 && GameStart.AfterFirstFrame(world, output) is { } failed)
+                {
+                    output.WriteLine(failed.Text);
+                    return failed.Code;
+                }
             }
             if (options.ScreenshotPath is string path && !frame.SaveScreenshot(path, output)) code = 1;
         }

@@ -29,9 +29,11 @@ public static class HeadlessRunner
         {
             int frames = 0;
             var watch = System.Diagnostics.Stopwatch.StartNew();
+            ScriptedPlayer? player = options.Autoplay ? new ScriptedPlayer(host) : null;
             while (!stop && (options.Frames is not int limit || frames < limit))
             {
-                host.Step();
+                if (player != null) player.Step();
+                else host.Step();
                 frames++;
                 if (frames == 1 && GameStart.AfterFirstFrame(host.World, output) is { } failed)
                 {
@@ -39,7 +41,8 @@ public static class HeadlessRunner
                     return failed.Code;
                 }
             }
-            output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\"");
+            output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\""
+                             + (player == null ? "" : $", {player.LevelsEnded} levels played ({player.LevelsWon} won)"));
         }
         finally
         {

@@ -20,6 +20,7 @@ public sealed class HostOptions
           --prefs PATH       where preferences live (default: the user's data folder)
           --reset-progress   forget the stored progress before starting
           --demo             play the built-in demo track instead of the content
+          --autoplay         with --headless: a scripted player plays level after level by itself
           --help             show this text
         """;
 
@@ -32,6 +33,7 @@ public sealed class HostOptions
     public bool ResetProgress { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
+    public bool Autoplay { get; private set; }
 
     /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -61,6 +63,7 @@ public sealed class HostOptions
                 case "--headless": options.Flag(inlineValue, name, () => options.Headless = true); break;
                 case "--reset-progress": options.Flag(inlineValue, name, () => options.ResetProgress = true); break;
                 case "--demo": options.Flag(inlineValue, name, () => options.Demo = true); break;
+                case "--autoplay": options.Flag(inlineValue, name, () => options.Autoplay = true); break;
                 case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
                 case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;
                 case "--seed": options.Seed = options.Number(args, ref i, name, inlineValue, min: int.MinValue); break;
@@ -72,6 +75,8 @@ public sealed class HostOptions
         }
         if (options.Error == null && options.Headless && options.ScreenshotPath != null)
             options.Error = "--screenshot needs the window; it cannot be combined with --headless";
+        if (options.Error == null && options.Autoplay && !options.Headless)
+            options.Error = "--autoplay plays through simulated input; it needs --headless";
         return options;
     }
 

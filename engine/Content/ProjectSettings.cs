@@ -57,13 +57,6 @@ public sealed class ProjectSettings
     /// <summary>Problems a loader cannot see field by field: too many layers, duplicates, pairs naming unknown layers.</summary>
     internal IEnumerable<(string Place, string Problem)> Check()
     {
-        // A list written as null would leave nothing to check and fail the first lookup later; say so here.
-        if (Layers == null || Tags == null || IgnoredCollisions == null)
-        {
-            string field = Layers == null ? nameof(Layers) : Tags == null ? nameof(Tags) : nameof(IgnoredCollisions);
-            yield return ($"$.{field}", "a list is needed here (use [] for none), not null");
-            yield break;
-        }
         if (Layers.Count > LayerCount) yield return ("$.Layers", $"there are {LayerCount} layers at most, not {Layers.Count}");
         for (int i = 0; i < Layers.Count; i++)
         {

@@ -19,6 +19,32 @@ public static class GameStart
         return preferences;
     }
 
+    /// <summary>What `--help` adds to the usage: the level numbers this build has and where progress is kept.</summary>
+    public static string Whereabouts(string? contentRoot)
+    {
+        string levels;
+        if (contentRoot == null || !File.Exists(Path.Combine(contentRoot, ContentLibrary.BuildFile)))
+        {
+            levels = "Levels: no content folder was found, so only the built-in demo track plays.";
+        }
+        else
+        {
+            try
+            {
+                IReadOnlyList<ContentScene> scenes = new ContentLibrary(contentRoot, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies())).LoadBuildList();
+                int count = scenes.Count > 0 && scenes[0].Name == LevelManagerV2.BootSceneName ? scenes.Count - 1 : scenes.Count;
+                string numbers = count switch { 0 => "none", 1 => "1", _ => $"1 to {count}" };
+                levels = $"Levels: {numbers} (--level N), from {Path.Combine(contentRoot, ContentLibrary.BuildFile)}.";
+            }
+            catch (ContentException e)
+            {
+                levels = $"Levels: unknown, the build list does not load: {e.OneLine}";
+            }
+        }
+        return Environment.NewLine + levels + Environment.NewLine
+               + $"Progress: kept in {HostOptions.DefaultPrefsPath} unless --prefs names another file; --reset-progress forgets it.";
+    }
+
     /// <summary>
     /// Build index of a level number: with a boot scene at index 0 level N is at index N, without one at N - 1.
     /// Null when the build has no such level.

@@ -16,7 +16,7 @@ public sealed class HostOptions
           --seed N           seed the game's random numbers (default: from the clock)
           --headless         no window: run the game on a manual clock as fast as it goes
           --frames N         quit after N frames
-          --screenshot PATH  write a PNG of the last frame (needs the window)
+          --screenshot PATH  write a PNG of the last frame (needs the window; the folder must exist)
           --prefs PATH       where preferences live (default: the user's data folder)
           --reset-progress   forget the stored progress before starting
           --demo             play the built-in demo track instead of the content

@@ -14,6 +14,7 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(GameStart.Whereabouts(ContentFolder.Find()));
             return 0;
         }
         if (PathCheck.Options(options) is string pathProblem)

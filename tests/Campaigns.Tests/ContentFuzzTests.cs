@@ -78,7 +78,9 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
     /// <summary>Starts the game on the copy, as `--level` would; true when it ran, false when the loader refused it.</summary>
     private bool Play(string file, int level)
     {
-        using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: Seed, rethrowExceptions: true);
+        // As a player's game runs: a component that fails on odd but loadable data is logged and the frame goes on
+        // (a level without its level manager, say). A crash is what escapes the frame or the start-up.
+        using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: Seed, rethrowExceptions: false);
         // A broken scene is tried on its own; a broken shared file under whichever level the draw gave.
         string name = ContentLibrary.SceneNameOf(file);
         string[] args = file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal) && name.StartsWith("Level", StringComparison.Ordinal)
@@ -90,16 +92,12 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
             Assert.True(refusal.Code == 1 || refusal.Text.Contains("no level"), refusal.Text);
             return false;
         }
-        try
-        {
-            for (int f = 0; f < FramesPerCase; f++) host.Step();
-        }
-        catch (ContentException)
-        {
-            return false; // the level a boot scene loads in its first frame
-        }
+        for (int f = 0; f < FramesPerCase; f++) host.Step();
+        Exception? failure = host.World.Scenes.LoadError;
+        Assert.True(failure is null or ContentException, $"loading the level ended in {failure}");
         AssertOnlyListedTypes(host.World);
-        return true;
+        // The level a boot scene loads in its first frame is refused the same way, and the boot scene stays.
+        return host.World.Scenes.LoadError is not ContentException;
     }
 
     private static void AssertOnlyListedTypes(World world)

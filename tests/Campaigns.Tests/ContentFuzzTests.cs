@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using GearRun.App;
 using GearRun.Engine;
+using GearRun.Tests.Shared.Content;
 using GearRun.Tests.Shared.Fuzz;
 using Xunit.Abstractions;
 
@@ -12,7 +13,7 @@ namespace GearRun.Campaigns.Tests;
 /// what it cannot use with its own error, and nothing outside the allow-list is ever made.
 /// </summary>
 [Collection(CampaignCollection.Name)]
-public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
+public sealed class ContentFuzzTests(ITestOutputHelper output)
 {
     private const int Seed = 25;
     private const int FramesPerCase = 3;
@@ -20,29 +21,14 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
     private static readonly Assembly[] Project = BuildList.ProjectAssemblies();
     private static readonly ContentRegistry Registry = ContentRegistry.FromAssemblies(Project);
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "gearrun-fuzz-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Fact]
     public void Mutated_copies_of_every_shipped_file_load_or_are_refused_by_the_loader_and_build_nothing_unlisted()
     {
         int cases = Campaign.Size(ci: 500, full: 10_000);
-        string shipped = ContentFolder.Find() ?? throw new InvalidOperationException("no content folder");
-        CopyFolder(shipped, _root);
+        using var content = new ContentCopy(ContentFolder.Find() ?? throw new InvalidOperationException("no content folder"));
         // Whatever files are there today: the set is read now, not fixed in the test.
-        string[] files = Directory.GetFiles(_root, "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(_root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
-        var originals = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(_root, f)));
+        string[] files = content.JsonFiles();
+        var originals = files.ToDictionary(f => f, content.Read);
         var mutator = new JsonMutator(Names(files));
         var random = new Random(Seed);
 
@@ -51,10 +37,10 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
         {
             string file = files[random.Next(files.Length)];
             string text = mutator.Mutate(originals[file], random);
-            File.WriteAllText(Path.Combine(_root, file), text);
+            content.Write(file, text);
             try
             {
-                if (Play(file, random.Next(1, 4))) loaded++;
+                if (Play(content.Root, file, random.Next(1, 4))) loaded++;
                 else refused++;
             }
             catch (Exception e)
@@ -65,7 +51,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
             }
             finally
             {
-                File.WriteAllText(Path.Combine(_root, file), originals[file]);
+                content.Write(file, originals[file]);
             }
         }
 
@@ -76,7 +62,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Starts the game on the copy, as `--level` would; true when it ran, false when the loader refused it.</summary>
-    private bool Play(string file, int level)
+    private static bool Play(string root, string file, int level)
     {
         // As a player's game runs: a component that fails on odd but loadable data is logged and the frame goes on
         // (a level without its level manager, say). A crash is what escapes the frame or the start-up.
@@ -86,7 +72,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
         string[] args = file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal) && name.StartsWith("Level", StringComparison.Ordinal)
             && int.TryParse(name["Level".Length..], out int own) ? ["--level", own.ToString()] : ["--level", level.ToString()];
         if (name == "InitialScene") args = [];
-        var started = GameStart.TryStart(host.World, HostOptions.Parse(args), _root);
+        var started = GameStart.TryStart(host.World, HostOptions.Parse(args), root);
         if (started is { } refusal)
         {
             Assert.True(refusal.Code == 1 || refusal.Text.Contains("no level"), refusal.Text);
@@ -152,14 +138,5 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
         foreach (Type type in Registry.ComponentTypes.Concat(Registry.AssetTypes).Concat(Registry.StorableTypes).Take(400)) names.Add(Registry.NameOf(type));
         names.AddRange(files);
         return names;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

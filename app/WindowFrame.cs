@@ -97,9 +97,8 @@ internal sealed class WindowFrame : IDisposable
     /// <summary>The game's area of the last frame, without the bars, as a PNG.</summary>
     public bool SaveScreenshot(string path, TextWriter output)
     {
+        // The path was checked before the run; its folder is never made here, so a typo cannot scatter folders.
         string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (folder != null) Directory.CreateDirectory(folder);
         Image image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
         bool saved = Raylib.ExportImage(image, full);

@@ -62,12 +62,10 @@ public static class WindowHost
         bool started = false;
         try
         {
-            string? problem = GameStart.Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
-            if (problem != null)
+                if (GameStart.TryStart(world, options, contentRoot) is { } refused)
             {
-                output.WriteLine("GearRun: " + problem);
-                output.WriteLine(HostOptions.Usage);
-                return 2;
+                output.WriteLine(refused.Text);
+                return refused.Code;
             }
 
             started = true;
@@ -79,6 +77,11 @@ public static class WindowHost
                 watcher?.Poll();
                 frame.Frame(world, session.NextDelta());
                 frames++;
+                if (frames == 1 && GameStart.AfterFirstFrame(world, output) is { } failed)
+                {
+                    output.WriteLine(failed.Text);
+                    return failed.Code;
+                }
             }
             if (options.ScreenshotPath is string path && !frame.SaveScreenshot(path, output)) code = 1;
         }

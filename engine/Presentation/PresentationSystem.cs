@@ -34,6 +34,17 @@ public sealed class PresentationSystem : EngineSystem
 
     public int ParticleEffectCount => _effects.Count;
 
+    /// <summary>Live particles of every effect.</summary>
+    public int ParticleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _effects.Count; i++) n += _effects[i].ParticleCount;
+            return n;
+        }
+    }
+
     protected internal override void OnAfterLateUpdate()
     {
         float dt = World.Time.DeltaTime;

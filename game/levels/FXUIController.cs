@@ -47,6 +47,10 @@ public sealed partial class FXUIController : Behaviour
     [Setting, ShouldWire("the level end says neither completed nor failed")] private UiLabel? _LevelEndStatusTMP;
     [Setting, MustWire("a lost level cannot be restarted")] private UiButton? _RestartButton;
     [Setting, MustWire("a won level cannot go on to the next")] private UiButton? _ContinueButton;
+
+    /// <summary>The buttons a level's end offers, for whoever plays without a person (bots, campaigns).</summary>
+    public UiButton? RestartButton => _RestartButton;
+    public UiButton? ContinueButton => _ContinueButton;
     [Setting] private SceneObject? _CoinCollectBox;
     [Setting] private UiLabel? _CoinCollectTMP;
     [Setting] private UiImage? _CoinCollectImg;

@@ -140,6 +140,7 @@ public sealed class LevelManagerV2 : Behaviour
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
             prefs.SetInt("nextLevelNum", nextLevelNum);
             prefs.SetInt("nextRealLevelNum", nextRealLevelNum);
+            prefs.Save();
         }
         else
         {
@@ -149,6 +150,7 @@ public sealed class LevelManagerV2 : Behaviour
             nextRealLevelNum = idx + 2;
             CheckLevelOverFlow(active.BuildIndex);
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
+            prefs.Save();
             scenes.LoadScene(idx);
         }
 
@@ -180,6 +182,8 @@ public sealed class LevelManagerV2 : Behaviour
             curRealLevelNum = index + 1;
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
         }
+        // The four counters only make sense together: they reach the disk in one write.
+        prefs.Save();
         World.Scenes.LoadScene(index);
     }
 

@@ -47,6 +47,7 @@ public sealed class GameStartTests : IDisposable
         Preferences first = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
         first.SetInt("curLevelNum", 7);
         first.SetInt(Game.Levels.GameSettings.MusicKey, 0);
+        Assert.True(first.Save());
         Assert.True(File.Exists(path));
 
         Assert.Equal(7, GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log()).GetInt("curLevelNum"));
@@ -57,15 +58,19 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void Headless_runs_the_frames_asked_for_and_keeps_the_preferences()
+    public void Headless_runs_the_frames_asked_for_and_saves_the_preferences()
     {
         string path = Path.Combine(_folder, "prefs.json");
+        Preferences before = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
+        before.SetInt("CoinCount", 30);
+        before.Save();
+
         var output = new StringWriter();
-        int code = HeadlessRunner.Run(HostOptions.Parse(["--headless", "--demo", "--frames", "30", "--seed", "3", "--prefs", path]), output);
+        int code = HeadlessRunner.Run(HostOptions.Parse(["--headless", "--demo", "--frames", "30", "--seed", "3", "--prefs", path, "--reset-progress"]), output);
         Assert.Equal(0, code);
         Assert.Contains("30 frames headless", output.ToString());
         Assert.Contains("\"Demo\"", output.ToString());
-        Assert.True(File.Exists(path));
+        Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log()).HasKey("CoinCount"));
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public static class PathCheck
     public static string? Options(HostOptions options)
     {
         return WritableFile("--prefs", options.PrefsPath ?? HostOptions.DefaultPrefsPath, createFolder: true)
-               ?? (options.ScreenshotPath is string shot ? Screenshot(shot) : null);
+               ?? (options.ScreenshotPath is string shot ? Screenshot(shot) : null)
+               ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) : null);
     }
 
     public static string? Screenshot(string path)

@@ -113,10 +113,12 @@ public sealed class SceneDirector
             _world.Lifecycle.UnloadScene(scene, runCalls: false);
             ActiveScene = old;
             LoadError = e;
+            ShowLoadError(pending.Source.Name, e);
             LoadFailed?.Invoke(pending.Source, e);
             throw;
         }
         scene.IsBuilding = false;
+        if (LoadError != null) _world.GetSystem<ErrorBanner>().Clear(LoadErrorSource);
         LoadError = null;
 
         ActiveScene = old;
@@ -129,5 +131,15 @@ public sealed class SceneDirector
         _world.Lifecycle.ActivateScene(scene);
         scene.MoveKeptObjects(PersistentScene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>The banner source under which a level that would not load is shown until a later load succeeds.</summary>
+    public const string LoadErrorSource = "level load";
+
+    private void ShowLoadError(string scene, Exception e)
+    {
+        string title = $"Level \"{scene}\" could not be loaded; the level you were playing goes on";
+        if (e is ContentException content) _world.GetSystem<ErrorBanner>().Show(LoadErrorSource, title, content.Errors);
+        else _world.GetSystem<ErrorBanner>().Show(LoadErrorSource, title, [e.Message]);
     }
 }

@@ -20,6 +20,8 @@ public sealed class PathCheckTests : IDisposable
         { "--screenshot", "afile/shot.png", "is a file, not a folder" },
         { "--screenshot", "shot.bmp", "needs to end in .png" },
         { "--screenshot", "/proc/shot.png", "cannot be written" },
+        { "--analytics", "missing/outbox.db", "does not exist; create it first" },
+        { "--analytics", "adir", "is a folder" },
     };
 
     [Theory]

@@ -108,9 +108,14 @@ public class SceneLoadFailureTests
         LogLine error = Assert.Single(host.LogLines, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain("\n", error.Text); // the loader's message, not a stack trace
         Assert.Contains("the layer 40", error.Text);
+        // The player sees it on screen too, until a level loads again.
+        ErrorBanner.Message shown = Assert.Single(host.World.GetSystem<ErrorBanner>().Messages);
+        Assert.Contains("Broken", shown.Title);
+        Assert.Equal(["scenes/Broken.scene.json: $.objects[0]: the layer 40 is not 0 to 31"], shown.Lines);
 
         host.World.Scenes.LoadScene(0);
         host.Step();
         Assert.Null(host.World.Scenes.LoadError);
+        Assert.False(host.World.GetSystem<ErrorBanner>().IsShowing);
     }
 }

@@ -17,13 +17,12 @@ public static class HeadlessRunner
         host.World.Log.Sinks.Add(new ConsoleLogSink());
         // A replay is not a new play: its levels are not reported again.
         using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(host.World, options) : null;
+        output.WriteLine(AudioDevice.NoDeviceLine);
 
-        string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
-        if (problem != null)
+        if (GameStart.TryStart(host.World, options, ContentFolder.Find()) is { } refused)
         {
-            output.WriteLine("GearRun: " + problem);
-            output.WriteLine(HostOptions.Usage);
-            return 2;
+            output.WriteLine(refused.Text);
+            return refused.Code;
         }
 
         bool stop = false;
@@ -37,12 +36,20 @@ public static class HeadlessRunner
         {
             int frames = 0;
             var watch = System.Diagnostics.Stopwatch.StartNew();
+            ScriptedPlayer? player = options.Autoplay ? new ScriptedPlayer(host) : null;
             while (!stop && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
-                host.Step();
+                if (player != null) player.Step();
+                else host.Step();
                 frames++;
+                if (frames == 1 && GameStart.AfterFirstFrame(host.World, output) is { } failed)
+                {
+                    output.WriteLine(failed.Text);
+                    return failed.Code;
+                }
             }
-            output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\"");
+            output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\""
+                             + (player == null ? "" : $", {player.LevelsEnded} levels played ({player.LevelsWon} won)"));
             return session.End(host.World, output);
         }
         finally

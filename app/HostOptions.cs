@@ -16,7 +16,7 @@ public sealed class HostOptions
           --seed N           seed the game's random numbers (default: from the clock)
           --headless         no window: run the game on a manual clock as fast as it goes
           --frames N         quit after N frames
-          --screenshot PATH  write a PNG of the last frame (needs the window)
+          --screenshot PATH  write a PNG of the last frame (needs the window; the folder must exist)
           --prefs PATH       where preferences live (default: the user's data folder)
           --analytics PATH   the analytics outbox (default: analytics.db beside the preferences)
           --reset-progress   forget the stored progress before starting
@@ -25,6 +25,7 @@ public sealed class HostOptions
           --record PATH      write the run's input, timing and seed to PATH, to replay it later
           --replay PATH      play a recorded run back (in the window, or with --headless) and
                              say whether it ended as recorded
+          --autoplay         with --headless: a scripted player plays level after level by itself
           --help             show this text
         """;
 
@@ -41,6 +42,7 @@ public sealed class HostOptions
     public bool Watch { get; private set; }
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
+    public bool Autoplay { get; private set; }
 
     /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -73,6 +75,7 @@ public sealed class HostOptions
                 case "--watch": options.Flag(inlineValue, name, () => options.Watch = true); break;
                 case "--record": options.RecordPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--replay": options.ReplayPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--autoplay": options.Flag(inlineValue, name, () => options.Autoplay = true); break;
                 case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
                 case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;
                 case "--seed": options.Seed = options.Number(args, ref i, name, inlineValue, min: int.MinValue); break;
@@ -86,6 +89,8 @@ public sealed class HostOptions
         if (options.Error == null && options.Headless && options.ScreenshotPath != null)
             options.Error = "--screenshot needs the window; it cannot be combined with --headless";
         options.Error ??= RunSession.Conflict(options);
+        if (options.Error == null && options.Autoplay && !options.Headless)
+            options.Error = "--autoplay plays through simulated input; it needs --headless";
         return options;
     }
 

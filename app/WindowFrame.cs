@@ -31,6 +31,9 @@ internal sealed class WindowFrame : IDisposable
 
     public WindowInput Input { get; } = new();
 
+    /// <summary>The window's place and fullscreen key; none in a benchmark's bare window.</summary>
+    public WindowState? Window { get; init; }
+
     public FrameTimes Times { get; } = new();
 
     public SceneRenderer Scene => _scene;
@@ -66,6 +69,7 @@ internal sealed class WindowFrame : IDisposable
     /// <param name="delta">The frame's length when the host decides it (a replay); null to take it from the clock.</param>
     public void Frame(World world, float? delta = null)
     {
+        Window?.Follow();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A replay's game keeps the screen it was recorded on: draw at that size and scale it into the window.
         (int width, int height) = ReplayedScreen ? (world.Input.ScreenWidth, world.Input.ScreenHeight) : (box.Width, box.Height);
@@ -93,9 +97,8 @@ internal sealed class WindowFrame : IDisposable
     /// <summary>The game's area of the last frame, without the bars, as a PNG.</summary>
     public bool SaveScreenshot(string path, TextWriter output)
     {
+        // The path was checked before the run; its folder is never made here, so a typo cannot scatter folders.
         string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (folder != null) Directory.CreateDirectory(folder);
         Image image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
         bool saved = Raylib.ExportImage(image, full);

@@ -552,6 +552,8 @@ internal sealed class ContentReader
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
+            // A list written as null holds nothing: code that walks it must not meet a null it never expects.
+            if (shape.Kind is ValueKind.List or ValueKind.Array) return shape.NewList(0);
             if (shape.AcceptsNull) return null;
             return WrongKind(place, Expected(shape), e);
         }

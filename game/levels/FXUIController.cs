@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Audio;
 using GearRun.Game.Movement;
 
 namespace GearRun.Game.Levels;
@@ -46,6 +47,10 @@ public sealed partial class FXUIController : Behaviour
     [Setting, ShouldWire("the level end says neither completed nor failed")] private UiLabel? _LevelEndStatusTMP;
     [Setting, MustWire("a lost level cannot be restarted")] private UiButton? _RestartButton;
     [Setting, MustWire("a won level cannot go on to the next")] private UiButton? _ContinueButton;
+
+    /// <summary>The buttons a level's end offers, for whoever plays without a person (bots, campaigns).</summary>
+    public UiButton? RestartButton => _RestartButton;
+    public UiButton? ContinueButton => _ContinueButton;
     [Setting] private SceneObject? _CoinCollectBox;
     [Setting] private UiLabel? _CoinCollectTMP;
     [Setting] private UiImage? _CoinCollectImg;
@@ -110,9 +115,14 @@ public sealed partial class FXUIController : Behaviour
         _EnmTrgtFillAmount = 1f;
         if (_EnmHBarImg != null) _EnmHBarImg.FillAmount = 1f;
 
-        _RestartButton?.Clicked.AddListener(LevelManagerV2.ReloadThisLevel);
+        _RestartButton?.Clicked.AddListener(() =>
+        {
+            Sfx.Play(this, Sfx.Button);
+            LevelManagerV2.ReloadThisLevel();
+        });
         _ContinueButton?.Clicked.AddListener(() =>
         {
+            Sfx.Play(this, Sfx.Button);
             LevelManagerV2.LoadNextLevel();
             World.Preferences.SetInt(CoinCountKey, _CurrentCoinCount);
         });
@@ -131,6 +141,7 @@ public sealed partial class FXUIController : Behaviour
         if (_isFallenPlayer) IsFallenPlayer = true;
         OnGameOver?.Invoke();
         _IsGameOver = true;
+        Sfx.Play(this, Sfx.Lose);
         PlayTapTapTxtFx(false);
         _StrUi?.EnableStrUiBox(false);
         ActivateLevelEndStatus(false);
@@ -146,6 +157,7 @@ public sealed partial class FXUIController : Behaviour
         _IsLevelOver = true;
         PlayTapTapTxtFx(false);
         PlayWinFx();
+        Sfx.Play(this, Sfx.Win);
         _StrUi?.EnableStrUiBox(false);
         ActivateLevelEndStatus(true);
         ActivateRushBox(false);

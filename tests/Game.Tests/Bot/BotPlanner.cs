@@ -1,0 +1,130 @@
+namespace GearRun.Game.Tests.Bot;
+
+/// <summary>
+/// Picks the bot's line down the track. The road ahead is cut into one-metre slices and the width into lines a fifth
+/// of a metre apart; each cell is worth what the runner would run into there (gear, pads, obstacles, holes,
+/// as the style values them), and from one slice to the next the runner can move only as far as its steering
+/// allows at the speed it runs. The best path through the grid, worked out backwards from the far end, says
+/// where to be a few metres from now.
+/// </summary>
+internal sealed class BotPlanner
+{
+    public const float Slice = 1f;
+    public const float LineStep = 0.2f;
+    /// <summary>Half the runner's body across, and the room kept from what hurts.</summary>
+    public const float Body = 0.4f;
+    public const float Room = 0.35f;
+
+    private const int Slices = (int)(BotSight.ViewDistance / Slice);
+    private const int MaxLines = 161;
+
+    private readonly float[,] _worth = new float[Slices, MaxLines];
+    private readonly float[,] _best = new float[Slices + 1, MaxLines];
+    private readonly int[,] _next = new int[Slices, MaxLines];
+    private readonly BotStyle _style;
+    private readonly Random _random;
+
+    public BotPlanner(BotStyle style, Random random)
+    {
+        _style = style;
+        _random = random;
+    }
+
+    /// <summary>
+    /// Where across the track (relative to the runner) to be <paramref name="ahead"/> slices from now, given what is
+    /// seen, the road's edges, and how far sideways the runner gets per metre forward.
+    /// </summary>
+    public float Line(IReadOnlyList<SeenThing> seen, float roadLeft, float roadRight, float sidePerMetre, float forwardSpeed, int ahead)
+    {
+        float first = roadLeft + Body + 0.15f;
+        int lines = Math.Clamp((int)((roadRight - Body - 0.15f - first) / LineStep) + 1, 1, MaxLines);
+        int reach = Math.Max(1, (int)MathF.Round(sidePerMetre * Slice / LineStep));
+        bool gapAhead = false;
+        for (int i = 0; i < seen.Count; i++) gapAhead |= seen[i].Kind == SightKind.Gap;
+
+        Array.Clear(_worth);
+        for (int i = 0; i < seen.Count; i++) Mark(seen[i], first, lines, forwardSpeed, gapAhead);
+
+        for (int l = 0; l < lines; l++) _best[Slices, l] = 0f;
+        for (int s = Slices - 1; s >= 0; s--)
+        {
+            for (int l = 0; l < lines; l++)
+            {
+                float bestNext = float.MinValue;
+                int choice = l;
+                for (int m = Math.Max(0, l - reach); m <= Math.Min(lines - 1, l + reach); m++)
+                {
+                    // Moving costs a little, so the bot holds its line unless something is worth the move.
+                    float value = _best[s + 1, m] - 0.02f * Math.Abs(m - l);
+                    if (value > bestNext)
+                    {
+                        bestNext = value;
+                        choice = m;
+                    }
+                }
+                _best[s, l] = _worth[s, l] + bestNext;
+                _next[s, l] = choice;
+            }
+        }
+
+        // Start from the runner's own line; where paths are equally good the seed picks one.
+        int at = Math.Clamp((int)MathF.Round(-first / LineStep), 0, lines - 1);
+        int start = at;
+        float startBest = float.MinValue;
+        for (int l = Math.Max(0, at - reach); l <= Math.Min(lines - 1, at + reach); l++)
+        {
+            float value = _best[0, l] - 0.02f * Math.Abs(l - at) + (float)_random.NextDouble() * 1e-3f;
+            if (value > startBest)
+            {
+                startBest = value;
+                start = l;
+            }
+        }
+        int line = start;
+        for (int s = 0; s < ahead && s < Slices; s++) line = _next[s, line];
+        return first + line * LineStep;
+    }
+
+    private void Mark(in SeenThing thing, float first, int lines, float forwardSpeed, bool gapAhead)
+    {
+        float worth = Worth(thing.Kind, gapAhead);
+        if (worth == 0f) return;
+        bool pickup = thing.Kind is SightKind.Gear or SightKind.Coin;
+        int near = Math.Max(0, (int)MathF.Floor(thing.Near / Slice));
+        int far = Math.Min(Slices - 1, (int)MathF.Floor(thing.Far / Slice));
+        // A pickup is taken once, in the slice of its middle; what hurts hurts in every slice it fills.
+        if (pickup) near = far = Math.Clamp((int)MathF.Floor((thing.Near + thing.Far) * 0.5f / Slice), 0, Slices - 1);
+        if (near > far) return;
+        for (int s = near; s <= far; s++)
+        {
+            float left = pickup ? thing.Middle : thing.Left;
+            float right = pickup ? thing.Middle : thing.Right;
+            float room = pickup ? Body : Body + Room;
+            // A thing that moves across the track is looked for where it will be when the runner gets there,
+            // for the next half second; further on the eye cannot tell.
+            float shift = thing.SideSpeed * MathF.Min(s * Slice / MathF.Max(forwardSpeed, 1f), 0.5f);
+            left += MathF.Min(shift, 0f);
+            right += MathF.Max(shift, 0f);
+            int from = Math.Max(0, (int)MathF.Ceiling((left - room - first) / LineStep));
+            int to = Math.Min(lines - 1, (int)MathF.Floor((right + room - first) / LineStep));
+            float weight = worth / (1f + s * Slice / 30f);
+            for (int l = from; l <= to; l++) _worth[s, l] += weight;
+        }
+    }
+
+    private float Worth(SightKind kind, bool gapAhead)
+    {
+        float good = kind switch
+        {
+            SightKind.Gear => 10f,
+            SightKind.Coin => 2f,
+            SightKind.Hazard => -200f,
+            SightKind.Gap => -1000f,
+            SightKind.Carrier => gapAhead ? 1500f : 5f,
+            _ => 0f,
+        };
+        if (_style == BotStyle.Good) return good;
+        // The bad bot ignores what it could pick up and wants everything else the wrong way round.
+        return kind is SightKind.Gear or SightKind.Coin ? 0f : -good;
+    }
+}

@@ -1,0 +1,46 @@
+using GearRun.Engine;
+using Xunit.Abstractions;
+
+namespace GearRun.Game.Tests.Bot;
+
+/// <summary>
+/// Every level of the build, played headless by the bot through a player's input: the good bot must win it and
+/// the bad one must lose it. Each run prints its result, time and the gear worn.
+/// </summary>
+public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IClassFixture<BotTable>
+{
+    private const int Seed = 7;
+
+    public static TheoryData<string> Levels()
+    {
+        var levels = new TheoryData<string>();
+        foreach (string name in BotLevels.Names()) levels.Add(name);
+        return levels;
+    }
+
+    private BotRun Play(string level, BotStyle style)
+    {
+        using HeadlessHost host = BotLevels.Load(level, Seed);
+        BotRun run = new LevelBot(host, style, Seed).Play(level);
+        output.WriteLine(run.ToString());
+        table.Add(run);
+        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
+        return run;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_good_bot_wins_every_level(string level)
+    {
+        BotRun run = Play(level, BotStyle.Good);
+        Assert.True(run.Outcome == BotOutcome.Won, run.ToString());
+    }
+
+    [Theory(Skip = "a level cannot be lost until the level-end fight and the obstacles are in the levels")]
+    [MemberData(nameof(Levels))]
+    public void The_bad_bot_loses_every_level(string level)
+    {
+        BotRun run = Play(level, BotStyle.Bad);
+        Assert.True(run.Outcome == BotOutcome.Lost, run.ToString());
+    }
+}

@@ -1,0 +1,16 @@
+namespace GearRun.Game.Tests.Bot;
+
+/// <summary>What a thing on the track means to a runner who sees it coming.</summary>
+internal enum SightKind
+{
+    /// <summary>A piece of gear to pick up.</summary>
+    Gear,
+    /// <summary>A coin: worth a little, never worth a hit.</summary>
+    Coin,
+    /// <summary>Something that knocks gear off or kills a weak runner.</summary>
+    Hazard,
+    /// <summary>A hole in the road: falling in ends the level.</summary>
+    Gap,
+    /// <summary>A jump pad or a path start: it carries the runner on, over whatever lies beyond.</summary>
+    Carrier,
+}

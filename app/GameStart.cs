@@ -1,5 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Outbox;
 
 namespace GearRun.App;
 
@@ -12,9 +13,20 @@ public static class GameStart
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         var preferences = new Preferences(new FilePreferenceStore(path, log), log);
-        // Progress is all the game keeps there (level counters, coins), so forgetting it means starting clean.
-        if (options.ResetProgress) preferences.DeleteAll();
+        // Settings and the window's place live beside the progress and are not part of it.
+        if (options.ResetProgress) LevelManagerV2.ForgetProgress(preferences);
         return preferences;
+    }
+
+    /// <summary>
+    /// The analytics services over the outbox (beside the preferences unless <c>--analytics</c> says where), made the
+    /// world's. Its troubles are warnings on the error stream, since the game's log is off once a run has started.
+    /// </summary>
+    public static AnalyticsOutbox OpenAnalytics(World world, HostOptions options)
+    {
+        string path = options.AnalyticsPath
+            ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PrefsPath ?? HostOptions.DefaultPrefsPath)) ?? ".", AnalyticsOutbox.FileName);
+        return AnalyticsOutbox.Open(path, line => Console.Error.WriteLine("GearRun " + line)).AttachTo(world);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Outbox;
 
 namespace GearRun.App;
 
@@ -9,8 +10,14 @@ public static class HeadlessRunner
     {
         var log = new Log(new ConsoleLogSink());
         Preferences preferences = GameStart.OpenPreferences(options, log);
-        using var host = new HeadlessHost(1f / 60f, options.Seed ?? Environment.TickCount, preferences, rethrowExceptions: false);
+        RunSession? session = RunSession.Open(options, ContentFolder.Find(), preferences, output);
+        if (session == null) return 2;
+        using var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Recording, session.Replay);
+        session.Adopt(host.Recorder);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
+        // A replay is not a new play: its levels are not reported again.
+        using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(host.World, options) : null;
+        output.WriteLine(AudioDevice.NoDeviceLine);
 
         string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
         if (problem != null)
@@ -31,18 +38,18 @@ public static class HeadlessRunner
         {
             int frames = 0;
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!stop && (options.Frames is not int limit || frames < limit))
+            while (!stop && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
                 host.Step();
                 frames++;
             }
             output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\"");
+            return session.End(host.World, output);
         }
         finally
         {
             Console.CancelKeyPress -= cancel;
-            preferences.Save();
+            if (session.Replay == null) preferences.Save();
         }
-        return 0;
     }
 }

@@ -96,6 +96,7 @@ public sealed class World : IDisposable
 
         Phase = FramePhase.Input;
         Input.Sample();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnInputSampled();
 
         Phase = FramePhase.Physics;
         RunPhysicsSteps();

@@ -39,6 +39,9 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>A copy of everything held now, for a recording of a run to start from.</summary>
+    public Dictionary<string, object> Copy() => new(_values, StringComparer.Ordinal);
+
     public void DeleteKey(string key)
     {
         _values.Remove(key);

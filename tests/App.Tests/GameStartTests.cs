@@ -41,16 +41,19 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void Preferences_live_where_asked_and_reset_progress_forgets_them()
+    public void Preferences_live_where_asked_and_reset_progress_forgets_them_but_not_the_settings()
     {
         string path = Path.Combine(_folder, "nested", "prefs.json");
         Preferences first = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
         first.SetInt("curLevelNum", 7);
+        first.SetInt(Game.Levels.GameSettings.MusicKey, 0);
         Assert.True(File.Exists(path));
 
         Assert.Equal(7, GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log()).GetInt("curLevelNum"));
         Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path, "--reset-progress"]), new Log()).HasKey("curLevelNum"));
-        Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log()).HasKey("curLevelNum"));
+        Preferences after = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
+        Assert.False(after.HasKey("curLevelNum"));
+        Assert.False(Game.Levels.GameSettings.Load(after).MusicOn);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using GearRun.Game.Levels;
 using GearRun.Game.Tests.Levels;
 using GearRun.Libs.Animation;
 using GearRun.Libs.Entities;
+using GearRun.Tests.Bot;
 
 namespace GearRun.Game.Tests.Bot;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using GearRun.Tests.Bot;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 

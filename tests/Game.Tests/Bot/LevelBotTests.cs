@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Tests.Bot;
 using Xunit.Abstractions;
 
 namespace GearRun.Game.Tests.Bot;

@@ -1,4 +1,4 @@
-namespace GearRun.Game.Tests.Bot;
+namespace GearRun.Tests.Bot;
 
 /// <summary>How the bot plays: the way a player who wants to win does, or every choice the wrong way round.</summary>
 public enum BotStyle

@@ -1,4 +1,4 @@
-namespace GearRun.Game.Tests.Bot;
+namespace GearRun.Tests.Bot;
 
 public enum BotOutcome
 {

@@ -1,4 +1,4 @@
-namespace GearRun.Game.Tests.Bot;
+namespace GearRun.Tests.Bot;
 
 /// <summary>
 /// Picks the bot's line down the track. The road ahead is cut into one-metre slices and the width into lines a fifth
@@ -21,6 +21,7 @@ internal sealed class BotPlanner
     private readonly float[,] _worth = new float[Slices, MaxLines];
     private readonly float[,] _best = new float[Slices + 1, MaxLines];
     private readonly int[,] _next = new int[Slices, MaxLines];
+    private readonly bool[,] _floor = new bool[Slices, MaxLines];
     private readonly BotStyle _style;
     private readonly Random _random;
 
@@ -34,7 +35,7 @@ internal sealed class BotPlanner
     /// Where across the track (relative to the runner) to be <paramref name="ahead"/> slices from now, given what is
     /// seen, the road's edges, and how far sideways the runner gets per metre forward.
     /// </summary>
-    public float Line(IReadOnlyList<SeenThing> seen, float roadLeft, float roadRight, float sidePerMetre, float forwardSpeed, int ahead)
+    public float Line(IReadOnlyList<SeenThing> seen, float roadLeft, float roadRight, float sidePerMetre, int ahead)
     {
         float first = roadLeft + Body + 0.15f;
         int lines = Math.Clamp((int)((roadRight - Body - 0.15f - first) / LineStep) + 1, 1, MaxLines);
@@ -43,7 +44,13 @@ internal sealed class BotPlanner
         for (int i = 0; i < seen.Count; i++) gapAhead |= seen[i].Kind == SightKind.Gap;
 
         Array.Clear(_worth);
-        for (int i = 0; i < seen.Count; i++) Mark(seen[i], first, lines, forwardSpeed, gapAhead);
+        Array.Clear(_floor);
+        for (int i = 0; i < seen.Count; i++) Mark(seen[i], first, lines, gapAhead);
+        // A cell over a fall zone, or with no road under it, is a drop, unless a bridge or a slab covers it.
+        float fall = Worth(SightKind.Gap, gapAhead);
+        for (int s = 0; s < Slices; s++)
+            for (int l = 0; l < lines; l++)
+                if (!_floor[s, l]) _worth[s, l] += fall / (1f + s * Slice / 30f);
 
         for (int l = 0; l < lines; l++) _best[Slices, l] = 0f;
         for (int s = Slices - 1; s >= 0; s--)
@@ -85,30 +92,36 @@ internal sealed class BotPlanner
         return first + line * LineStep;
     }
 
-    private void Mark(in SeenThing thing, float first, int lines, float forwardSpeed, bool gapAhead)
+    private void Mark(in SeenThing thing, float first, int lines, bool gapAhead)
     {
-        float worth = Worth(thing.Kind, gapAhead);
-        if (worth == 0f) return;
+        // A fall zone is a drop only where no road covers it; the road is what tells.
+        if (thing.Kind == SightKind.Gap) return;
         bool pickup = thing.Kind is SightKind.Gear or SightKind.Coin;
         int near = Math.Max(0, (int)MathF.Floor(thing.Near / Slice));
         int far = Math.Min(Slices - 1, (int)MathF.Floor(thing.Far / Slice));
         // A pickup is taken once, in the slice of its middle; what hurts hurts in every slice it fills.
         if (pickup) near = far = Math.Clamp((int)MathF.Floor((thing.Near + thing.Far) * 0.5f / Slice), 0, Slices - 1);
         if (near > far) return;
+        float left = pickup ? thing.Middle : thing.Left;
+        float right = pickup ? thing.Middle : thing.Right;
+        // Gear counts only when the runner goes through its middle (it spins, so its box is wider than it is);
+        // road only where the whole body is on it; what hurts with room to spare.
+        float room = thing.Kind switch
+        {
+            SightKind.Gear or SightKind.Coin => Body,
+            SightKind.Ground => -Body - 0.1f,
+            _ => Body + Room,
+        };
+        int from = Math.Max(0, (int)MathF.Ceiling((left - room - first) / LineStep));
+        int to = Math.Min(lines - 1, (int)MathF.Floor((right + room - first) / LineStep));
+        float worth = Worth(thing.Kind, gapAhead);
         for (int s = near; s <= far; s++)
         {
-            float left = pickup ? thing.Middle : thing.Left;
-            float right = pickup ? thing.Middle : thing.Right;
-            float room = pickup ? Body : Body + Room;
-            // A thing that moves across the track is looked for where it will be when the runner gets there,
-            // for the next half second; further on the eye cannot tell.
-            float shift = thing.SideSpeed * MathF.Min(s * Slice / MathF.Max(forwardSpeed, 1f), 0.5f);
-            left += MathF.Min(shift, 0f);
-            right += MathF.Max(shift, 0f);
-            int from = Math.Max(0, (int)MathF.Ceiling((left - room - first) / LineStep));
-            int to = Math.Min(lines - 1, (int)MathF.Floor((right + room - first) / LineStep));
-            float weight = worth / (1f + s * Slice / 30f);
-            for (int l = from; l <= to; l++) _worth[s, l] += weight;
+            for (int l = from; l <= to; l++)
+            {
+                if (thing.Kind == SightKind.Ground) _floor[s, l] = true;
+                else _worth[s, l] += worth / (1f + s * Slice / 30f);
+            }
         }
     }
 
@@ -119,12 +132,13 @@ internal sealed class BotPlanner
             SightKind.Gear => 10f,
             SightKind.Coin => 2f,
             SightKind.Hazard => -200f,
+            SightKind.Blocker => -100f,
             SightKind.Gap => -1000f,
             SightKind.Carrier => gapAhead ? 1500f : 5f,
             _ => 0f,
         };
         if (_style == BotStyle.Good) return good;
-        // The bad bot ignores what it could pick up and wants everything else the wrong way round.
-        return kind is SightKind.Gear or SightKind.Coin ? 0f : -good;
+        // The bad bot ignores what it could pick up and what only blocks, and wants the rest the wrong way round.
+        return kind is SightKind.Gear or SightKind.Coin or SightKind.Blocker ? 0f : -good;
     }
 }

@@ -4,7 +4,7 @@ using GearRun.Game.Items;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 
-namespace GearRun.Game.Tests.Bot;
+namespace GearRun.Tests.Bot;
 
 /// <summary>
 /// Plays a loaded level through the input a player has: a tap to start, a held finger dragged sideways to steer,
@@ -15,6 +15,9 @@ namespace GearRun.Game.Tests.Bot;
 /// </summary>
 internal sealed class LevelBot
 {
+    /// <summary>The tag the player's runner carries; rivals carry none.</summary>
+    private const string PlayerTag = "Player";
+
     /// <summary>Patience: two minutes of game time and the level has not ended.</summary>
     private const int MaxFrames = 60 * 120;
     /// <summary>How many metres ahead the steering aims at the planned line.</summary>
@@ -49,7 +52,7 @@ internal sealed class LevelBot
         _random = new Random(seed);
         _sight = new BotSight(host.World);
         _planner = new BotPlanner(style, _random);
-        _runner = host.World.FindFirst<RunnerCharacterControl>() ?? throw new InvalidOperationException("the level has no runner");
+        _runner = Player(host.World);
         _bones = host.World.FindFirst<PlayerBoneControl>();
         _fightBars = FXUIController.Instance?.SceneObject.Transform.Find("FightBars")?.SceneObject;
         _home = new Vector2(host.Input.ScreenWidth * 0.5f, host.Input.ScreenHeight * 0.75f);
@@ -77,7 +80,17 @@ internal sealed class LevelBot
             _host.Step();
         }
         BotOutcome outcome = hud.IsLevelOver ? BotOutcome.Won : hud.IsGameOver ? BotOutcome.Lost : BotOutcome.Unfinished;
-        return new BotRun(level, _style, outcome, frames * _host.Delta, wornAtLine < 0 ? Worn : wornAtLine, Worn, GearList());
+        return new BotRun(level, _style, outcome, frames * _host.Delta, _bones?.CollectCount ?? 0, wornAtLine < 0 ? Worn : wornAtLine, Worn, GearList());
+    }
+
+    /// <summary>The player's own runner, not a rival's.</summary>
+    private static RunnerCharacterControl Player(World world)
+    {
+        var runners = new List<RunnerCharacterControl>();
+        world.FindAll(runners);
+        foreach (RunnerCharacterControl r in runners)
+            if (r.CompareTag(PlayerTag)) return r;
+        throw new InvalidOperationException("the level has no player");
     }
 
     private int Worn => _bones?.WornItems.Count ?? 0;
@@ -90,9 +103,9 @@ internal sealed class LevelBot
         // Physics moves the runner on its own steps, not every frame, so the eye judges the speed over a few frames.
         _forward = MathX.Lerp(_forward, moved.Z / _host.Delta, 0.1f);
         float forward = MathF.Max(_forward, 4f);
-        _sight.Look(runner, _host.Delta);
+        _sight.Look(runner);
 
-        float target = _planner.Line(_sight.Seen, _sight.RoadLeft, _sight.RoadRight, PlannedSideSpeed / forward, forward, Lookahead);
+        float target = _planner.Line(_sight.Seen, _sight.RoadLeft, _sight.RoadRight, PlannedSideSpeed / forward, Lookahead);
         // The drag that gives the side speed to be on that line when the runner has run those metres.
         float sideSpeed = target * forward / (Lookahead * BotPlanner.Slice);
         float drag = Math.Clamp(sideSpeed * PixelsPerSideSpeed, -MaxDrag, MaxDrag);

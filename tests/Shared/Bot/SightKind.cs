@@ -1,4 +1,4 @@
-namespace GearRun.Game.Tests.Bot;
+namespace GearRun.Tests.Bot;
 
 /// <summary>What a thing on the track means to a runner who sees it coming.</summary>
 internal enum SightKind
@@ -9,8 +9,12 @@ internal enum SightKind
     Coin,
     /// <summary>Something that knocks gear off or kills a weak runner.</summary>
     Hazard,
+    /// <summary>Something solid that stops or slows the runner: a post, a hub, a wall.</summary>
+    Blocker,
     /// <summary>A hole in the road: falling in ends the level.</summary>
     Gap,
-    /// <summary>A jump pad or a path start: it carries the runner on, over whatever lies beyond.</summary>
+    /// <summary>Road to run on: the track, a bridge, a bend's slabs. Where there is none ahead, there is a drop.</summary>
+    Ground,
+    /// <summary>A jump pad or a path start that takes the player: it carries the runner on, over whatever lies beyond.</summary>
     Carrier,
 }

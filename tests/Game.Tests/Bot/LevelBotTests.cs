@@ -19,13 +19,19 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
         return levels;
     }
 
+    private static BotRun Run(string level, BotStyle style, int seed = Seed)
+    {
+        using HeadlessHost host = BotLevels.Load(level, seed);
+        BotRun run = new LevelBot(host, style, seed).Play(level);
+        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
+        return run;
+    }
+
     private BotRun Play(string level, BotStyle style)
     {
-        using HeadlessHost host = BotLevels.Load(level, Seed);
-        BotRun run = new LevelBot(host, style, Seed).Play(level);
+        BotRun run = Run(level, style);
         output.WriteLine(run.ToString());
         table.Add(run);
-        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
         return run;
     }
 
@@ -43,5 +49,12 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
     {
         BotRun run = Play(level, BotStyle.Bad);
         Assert.True(run.Outcome == BotOutcome.Lost, run.ToString());
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_run()
+    {
+        string level = BotLevels.Names().First();
+        Assert.Equal(Run(level, BotStyle.Good, seed: 3), Run(level, BotStyle.Good, seed: 3));
     }
 }

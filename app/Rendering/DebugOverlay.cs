@@ -8,7 +8,8 @@ namespace GearRun.App;
 /// <summary>
 /// F1: the frame-time graph with the 60 fps line, what was drawn and how, collider outlines (trigger volumes in
 /// orange), the rays and sphere casts of the frame (red where they hit), the boxes the renderer shadowed with, and
-/// the animation graphs as text, all drawn through the main camera. Text is made only while the overlay is open.
+/// the animation graphs as text, and the components' editor drawings (path routes and arcs, waypoint routes, jump
+/// arcs, guide points), all drawn through the main camera. Text is made only while the overlay is open.
 /// </summary>
 internal sealed class DebugOverlay
 {
@@ -40,6 +41,7 @@ internal sealed class DebugOverlay
             _rect = list.Cameras[0].PixelRect;
             DrawBounds(list, scene);
             if (physics != null) DrawPhysics(physics);
+            if (world.FindSystem<DebugDrawing>() is { } drawing) DrawEditorLines(drawing);
         }
         DrawGraphs(world, ui);
 
@@ -107,6 +109,17 @@ internal sealed class DebugOverlay
             Vector3 end = ray.Origin + ray.Direction * length;
             Line(ray.Origin, end, ray.Hit ? RayHit : RayMiss);
             if (ray.Radius > 0f) Rings(end, ray.Radius, ray.Hit ? RayHit : RayMiss);
+        }
+    }
+
+    /// <summary>The drawings are asked for only here, while the overlay is open.</summary>
+    private void DrawEditorLines(DebugDrawing drawing)
+    {
+        drawing.Collect();
+        for (int i = 0; i < drawing.LineCount; i++)
+        {
+            DebugLine line = drawing.GetLine(i);
+            Line(line.From, line.To, MeshCache.ToColor(line.Colour));
         }
     }
 

@@ -1,0 +1,114 @@
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Libs.Entities;
+
+namespace GearRun.Game.Movement;
+
+/// <summary>
+/// On a runner: while it is on a curved road piece (an entity carrying <see cref="curveyTag"/> with a
+/// <see cref="Waypoint"/> of guide points in its children), turns the runner's root along the guide points so that its
+/// forward run follows the bend. Passed points are dropped from the road's own list.
+/// </summary>
+public sealed class CurveyRoadHandler : Behaviour, IDebugDrawer
+{
+    [Setting] private OrbEntityTag? curveyTag;
+    [Setting] private float followSpeed = 5f;
+
+    private Transform? tr;
+    private bool withinCurvey;
+    private List<Transform?>? points;
+    private Quaternion targetQot = Quaternion.Identity;
+    private float dot;
+    private bool started;
+
+    public bool WithinCurvey => withinCurvey;
+    public bool Started => started;
+    public int PointsLeft => points?.Count ?? 0;
+    public Quaternion TargetRotation => targetQot;
+
+    protected override void OnStart()
+    {
+        RunnerCharacterControl? runner = GetComponentInChildren<RunnerCharacterControl>() ?? GetComponentInParent<RunnerCharacterControl>();
+        tr = runner?.Transform ?? Transform;
+        withinCurvey = false;
+    }
+
+    protected override void OnEnable() => World.GetSystem<DebugDrawing>().Add(this);
+
+    protected override void OnDisable() => World.FindSystem<DebugDrawing>()?.Remove(this);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        OrbEntity? road = RoadOf(other);
+        if (road == null) return;
+        Waypoint? guide = road.GetComponentInChildren<Waypoint>();
+        if (guide == null)
+        {
+            World.Log.Error($"Curved road '{road.SceneObject.Name}' has no guide points (a Waypoint in its children); the runner is not turned.");
+            return;
+        }
+        dot = 0f;
+        withinCurvey = true;
+        started = false;
+        points = guide.Points;
+        World.Log.Info("got curvey!");
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!withinCurvey || points == null || points.Count == 0 || tr == null) return;
+        DropMissing(points);
+        if (points.Count >= 2)
+        {
+            Vector3 p0 = points[0]!.Position, p1 = points[1]!.Position, r = tr.Position;
+            targetQot = Rotation.LookRotation(p1 - p0, tr.Up);
+            dot = Vector3.Dot(p0 - r, p1 - r);
+            if (dot < 0f)
+            {
+                started = true;
+                points.RemoveAt(0);
+            }
+        }
+        tr.Rotation = Rotation.Slerp(tr.Rotation, targetQot, followSpeed * World.Time.DeltaTime);
+    }
+
+    protected override void OnTriggerLeave(Collider other)
+    {
+        if (RoadOf(other) == null) return;
+        points = null;
+        withinCurvey = false;
+        started = false;
+        dot = 0f;
+    }
+
+    /// <summary>The curved road piece a collider belongs to, if it is one.</summary>
+    private OrbEntity? RoadOf(Collider other)
+    {
+        if (curveyTag == null) return null;
+        OrbEntity? entity = other.SceneObject.GetComponentInChildren<OrbEntity>() ?? other.SceneObject.GetComponentInParent<OrbEntity>();
+        if (entity == null) return null;
+        List<OrbEntityTag?> tags = entity.Tags;
+        for (int i = 0; i < tags.Count; i++)
+            if (tags[i] != null && tags[i] == curveyTag) return entity;
+        return null;
+    }
+
+    /// <summary>Guide points destroyed under the runner are not steered by.</summary>
+    private static void DropMissing(List<Transform?> list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] == null || list[i]!.SceneObject.IsDestroyed) list.RemoveAt(i);
+    }
+
+    /// <summary>The guide points still ahead on the current road piece.</summary>
+    public void DrawDebug(DebugDrawing drawing)
+    {
+        if (!withinCurvey || points == null) return;
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (points[i] is not { } p) continue;
+            drawing.Cross(p.Position, 0.5f, Colour.Yellow);
+            if (i + 1 < points.Count && points[i + 1] is { } q) drawing.Line(p.Position, q.Position, Colour.Yellow);
+        }
+    }
+}

@@ -90,7 +90,9 @@ public sealed class JumpControl : Behaviour
         if (wasJumping) _mTimer += dt;
         float vy = rgd.Velocity.Y;
 
-        bool hit = _mTimer > LandingBlindTime && GroundBelow();
+        // Blind only in the first moments of a jump; on the ground between jumps the ray looks, so the reported
+        // vertical speed is 0 there rather than a landing speed.
+        bool hit = (!wasJumping || _mTimer > LandingBlindTime) && GroundBelow();
 
         if (hit && !isGrounded && wasJumping) Land();
         isGrounded = hit;

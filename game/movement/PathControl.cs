@@ -149,15 +149,9 @@ public sealed class PathControl : Behaviour, IDebugDrawer
         OnStartPath?.Invoke();
     }
 
-    /// <summary>The orienter's forward; without one, the way the route arrives at its end, kept level.</summary>
+    /// <summary>The orienter's forward; without one the runner keeps the heading it came in with.</summary>
     private Vector3 EndDirection(Transform? orienter)
-    {
-        if (orienter != null && !orienter.SceneObject.IsDestroyed) return orienter.Forward;
-        Vector3 from = curvePts!.Count > 1 ? curvePts[^2] : _transform!.Position;
-        Vector3 arrival = curvePts[^1] - from;
-        arrival.Y = 0f;
-        return arrival.LengthSquared() > 1e-8f ? arrival : _transform!.Forward;
-    }
+        => orienter != null && !orienter.SceneObject.IsDestroyed ? orienter.Forward : _transform!.Forward;
 
     protected override void OnUpdate()
     {

@@ -175,10 +175,19 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         }
         else
         {
-            // The navigation agent moves computer-driven runners along the track; in the air, with the agent off
-            // from take-off to landing, the forward speed is this component's, or the runner would drop straight down.
+            // The navigation agent moves computer-driven runners along the track. In the air its agent is off from
+            // take-off to landing, so the forward speed is set here, at the pace the agent ran: without it the
+            // runner would drop straight down once the rising phase ended.
             side = 0f;
-            if (jumpCon == null || !(jumpCon.IsJumping || jumpCon.IsInAir)) fwd = 0f;
+            if (jumpCon != null && (jumpCon.IsJumping || jumpCon.IsInAir))
+            {
+                float pace = ai_agent != null ? ai_agent.Speed : m_forwardSpeed * movementSpeedMultiplier;
+                fwd = MathX.Lerp(v.Z, pace * colliderForwardFactor, m_forwardLerpAmount * 50f * dt);
+            }
+            else
+            {
+                fwd = 0f;
+            }
         }
 
         Vector3 w = _transform.TransformDirection(new Vector3(side, v.Y, fwd));

@@ -63,7 +63,9 @@ public sealed class CurveyRoadHandler : Behaviour, IDebugDrawer
             Vector3 p0 = points[0]!.Position, p1 = points[1]!.Position, r = tr.Position;
             targetQot = Rotation.LookRotation(p1 - p0, tr.Up);
             dot = Vector3.Dot(p0 - r, p1 - r);
-            if (dot < 0f)
+            // Between the two points, p0 is behind. A runner that drifted off the line is never between them; it
+            // has passed p0 all the same once it is beyond p1 along the segment, or it would run straight off the road.
+            if (dot < 0f || Vector3.Dot(r - p1, p1 - p0) > 0f)
             {
                 started = true;
                 points.RemoveAt(0);

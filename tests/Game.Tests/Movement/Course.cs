@@ -21,7 +21,7 @@ internal sealed class Course : IDisposable
     public JumpControl Jump = null!;
     public PathControl Path = null!;
 
-    public Course(Action<Course, Scene>? build = null, int seed = 0, bool rethrow = true)
+    public Course(Action<Course, Scene>? build = null, int seed = 0, bool rethrow = true, bool playerPaths = true)
     {
         Host = new HeadlessHost(delta: 1f / 60f, seed: seed, rethrowExceptions: rethrow);
         Host.Load("Course", scene =>
@@ -29,7 +29,7 @@ internal sealed class Course : IDisposable
             var ground = new SceneObject("Ground", scene) { Layer = GroundLayer };
             ground.Transform.Position = new Vector3(0, -0.5f, 300);
             ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 800);
-            (Player, Body) = Runner(scene, "Player", Vector3.UnitY, isPlayer: true);
+            (Player, Body) = Runner(scene, "Player", Vector3.UnitY, isPlayer: true, paths: playerPaths);
             Jump = Player.SceneObject.GetComponent<JumpControl>()!;
             Path = Player.SceneObject.GetComponent<PathControl>()!;
             build?.Invoke(this, scene);
@@ -38,7 +38,7 @@ internal sealed class Course : IDisposable
     }
 
     /// <summary>A runner with an entity, a jump control and a path control; a computer-driven one also gets an agent.</summary>
-    public (RunnerCharacterControl Runner, RigidBody Body) Runner(Scene scene, string name, Vector3 at, bool isPlayer, Transform? startTarget = null, bool agent = true)
+    public (RunnerCharacterControl Runner, RigidBody Body) Runner(Scene scene, string name, Vector3 at, bool isPlayer, Transform? startTarget = null, bool agent = true, bool paths = true)
     {
         var o = new SceneObject(name, scene) { Layer = 7 };
         o.Transform.Position = at;
@@ -60,7 +60,7 @@ internal sealed class Course : IDisposable
             .With("sideObstacleMask", (LayerSet)1)
             .With("AI_StartTarget", startTarget);
         o.AddComponent<JumpControl>().With("m_groundMask", (LayerSet)(1 << GroundLayer));
-        o.AddComponent<PathControl>();
+        if (paths) o.AddComponent<PathControl>();
         return (runner, body);
     }
 
@@ -74,12 +74,12 @@ internal sealed class Course : IDisposable
     }
 
     /// <summary>A trigger box across the course at <paramref name="z"/>.</summary>
-    public static SceneObject Gate(Scene scene, string name, float z, float depth = 1f)
+    public static SceneObject Gate(Scene scene, string name, float z, float depth = 1f, float width = 30f)
     {
         var o = new SceneObject(name, scene);
         o.Transform.Position = new Vector3(0, 1, z);
         var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(30, 2, depth);
+        box.Size = new Vector3(width, 2, depth);
         box.IsTrigger = true;
         return o;
     }

@@ -6,7 +6,7 @@ namespace GearRun.Engine;
 /// Walks its object toward a destination over the walkable ground: it speeds up by its acceleration to its speed,
 /// slows down so that it stops within the stopping distance, turns toward where it goes at its angular speed, and
 /// keeps its feet on the ground colliders below (stepping up to the step height, down to the allowed drop). Where
-/// there is no ground ahead it stops. It goes straight for the destination; there is no path finding around
+/// there is no ground ahead it stops (in the air it waits, keeping its pace). It goes straight for the destination; there is no path finding around
 /// obstacles; a route of corners (<see cref="SetRoute"/>) takes it round bends, each corner passed without braking
 /// once it is within the corner radius. Disabled, it stays where it is and keeps its destination and route.
 /// </summary>
@@ -81,8 +81,8 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Ground distance still to go to the destination (0 without one).</summary>
     public float RemainingDistance { get; private set; }
 
-    /// <summary>Current walking velocity.</summary>
-    public Vector3 Velocity { get; private set; }
+    /// <summary>Current walking velocity; set it to have the agent go on at a pace it was given (say, after being carried).</summary>
+    public Vector3 Velocity { get; set; }
 
     /// <summary>True once the agent is within its stopping distance of the destination and has stopped.</summary>
     public bool HasArrived => HasDestination && RemainingDistance <= StoppingDistance + 1e-3f && Velocity == Vector3.Zero;
@@ -157,7 +157,9 @@ public sealed class NavigationAgent : Behaviour
         Vector3 next = position + step;
         if (!FindGround(physics, settings, next, out float groundY))
         {
-            Velocity = Vector3.Zero;
+            // At the edge of the walkable ground it stops; off the ground altogether (still coming down from a jump)
+            // it keeps its pace and waits for its feet to find ground.
+            if (FindGround(physics, settings, position, out _)) Velocity = Vector3.Zero;
             RemainingDistance = distance + beyond;
             return;
         }

@@ -7,7 +7,8 @@ namespace GearRun.Game.Movement;
 /// <summary>
 /// On a runner: while it is on a curved road piece (an entity carrying <see cref="curveyTag"/> with a
 /// <see cref="Waypoint"/> of guide points in its children), turns the runner's root along the guide points so that its
-/// forward run follows the bend. Passed points are dropped from the road's own list.
+/// forward run follows the bend. Each runner keeps its own place along the points, so rivals ahead of it on the same
+/// road do not take its guidance away.
 /// </summary>
 public sealed class CurveyRoadHandler : Behaviour, IDebugDrawer
 {
@@ -17,13 +18,24 @@ public sealed class CurveyRoadHandler : Behaviour, IDebugDrawer
     private Transform? tr;
     private bool withinCurvey;
     private List<Transform?>? points;
+    private int _first;
     private Quaternion targetQot = Quaternion.Identity;
     private float dot;
     private bool started;
 
     public bool WithinCurvey => withinCurvey;
     public bool Started => started;
-    public int PointsLeft => points?.Count ?? 0;
+    /// <summary>Guide points still ahead of this runner on the current road piece.</summary>
+    public int PointsLeft
+    {
+        get
+        {
+            int left = 0;
+            for (int i = _first; points != null && i < points.Count; i++)
+                if (points[i] is { } p && !p.SceneObject.IsDestroyed) left++;
+            return left;
+        }
+    }
     public Quaternion TargetRotation => targetQot;
 
     protected override void OnStart()
@@ -51,16 +63,19 @@ public sealed class CurveyRoadHandler : Behaviour, IDebugDrawer
         withinCurvey = true;
         started = false;
         points = guide.Points;
+        _first = 0;
         World.Log.Info("got curvey!");
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!withinCurvey || points == null || points.Count == 0 || tr == null) return;
-        DropMissing(points);
-        if (points.Count >= 2)
+        if (!withinCurvey || points == null || tr == null) return;
+        Transform? p0t = NextPoint(_first, out int at0);
+        if (p0t == null) return;
+        Transform? p1t = NextPoint(at0 + 1, out _);
+        if (p1t != null)
         {
-            Vector3 p0 = points[0]!.Position, p1 = points[1]!.Position, r = tr.Position;
+            Vector3 p0 = p0t.Position, p1 = p1t.Position, r = tr.Position;
             targetQot = Rotation.LookRotation(p1 - p0, tr.Up);
             dot = Vector3.Dot(p0 - r, p1 - r);
             // Between the two points, p0 is behind. A runner that drifted off the line is never between them; it
@@ -68,10 +83,22 @@ public sealed class CurveyRoadHandler : Behaviour, IDebugDrawer
             if (dot < 0f || Vector3.Dot(r - p1, p1 - p0) > 0f)
             {
                 started = true;
-                points.RemoveAt(0);
+                _first = at0 + 1;
             }
         }
+        else
+        {
+            _first = at0;
+        }
         tr.Rotation = Rotation.Slerp(tr.Rotation, targetQot, followSpeed * World.Time.DeltaTime);
+    }
+
+    /// <summary>The first guide point from <paramref name="from"/> on that is still there (destroyed ones are skipped).</summary>
+    private Transform? NextPoint(int from, out int index)
+    {
+        for (index = from; index < points!.Count; index++)
+            if (points[index] is { } p && !p.SceneObject.IsDestroyed) return p;
+        return null;
     }
 
     protected override void OnTriggerLeave(Collider other)
@@ -95,18 +122,11 @@ public sealed class CurveyRoadHandler : Behaviour, IDebugDrawer
         return null;
     }
 
-    /// <summary>Guide points destroyed under the runner are not steered by.</summary>
-    private static void DropMissing(List<Transform?> list)
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i] == null || list[i]!.SceneObject.IsDestroyed) list.RemoveAt(i);
-    }
-
     /// <summary>The guide points still ahead on the current road piece.</summary>
     public void DrawDebug(DebugDrawing drawing)
     {
         if (!withinCurvey || points == null) return;
-        for (int i = 0; i < points.Count; i++)
+        for (int i = _first; i < points.Count; i++)
         {
             if (points[i] is not { } p) continue;
             drawing.Cross(p.Position, 0.5f, Colour.Yellow);

@@ -144,7 +144,7 @@ public sealed class JumpControl : Behaviour
 
     private void Land()
     {
-        if (!isPlayer) charCon!.SendAgentTo(charCon.AI_NavmeshTarget ?? charCon.StartTargetForAI);
+        if (!isPlayer) charCon!.SendAgentTo(charCon.AI_NavmeshTarget ?? charCon.StartTargetForAI, keepPace: true);
         OnCompleteJump?.Invoke(jumpDesc!.EndJumpClip);
         FXUIController.Instance?.PlayJumpLandingFx(Transform.Position);
         _mTimer = 0f;

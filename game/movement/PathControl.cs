@@ -211,7 +211,7 @@ public sealed class PathControl : Behaviour, IDebugDrawer
             rgd.Velocity = cachedvelocity;
             rgd.DetectionMode = DetectionMode.ContinuousDynamic;
         }
-        if (!isPlayer) charCon.SendAgentTo(charCon.AI_NavmeshTarget);
+        if (!isPlayer) charCon.SendAgentTo(charCon.AI_NavmeshTarget, keepPace: true);
         Action? done = OnDonePath;
         OnDonePath = null;
         done?.Invoke();

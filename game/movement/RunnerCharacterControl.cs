@@ -248,11 +248,13 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     /// none is given). A target carrying a <see cref="Waypoint"/> is reached through that route's points first, so a
     /// designer can lead runners round a bend.
     /// </summary>
-    internal void SendAgentTo(Transform? target)
+    internal void SendAgentTo(Transform? target, bool keepPace = false)
     {
         if (isPlayer || ai_agent == null || isDead) return;
         target ??= AI_StartTarget;
         ai_agent.Enabled = true;
+        // Back from a jump or a path the runner goes on at its running pace instead of starting from a standstill.
+        if (keepPace) ai_agent.Velocity = MathX.NormalizedOrZero(new Vector3(_transform.Forward.X, 0f, _transform.Forward.Z)) * ai_agent.Speed;
         if (target == null || target.SceneObject.IsDestroyed) return;
         Waypoint? route = target.SceneObject.GetComponent<Waypoint>();
         if (route == null)

@@ -170,4 +170,26 @@ public class NavigationAgentTests
         host.RunUntil(() => agent.HasArrived, 400, "the agent to arrive");
         Assert.True(float.IsFinite(agent.Transform.Position.X));
     }
+
+    [Fact]
+    public void An_agent_off_the_ground_keeps_its_pace_until_it_lands_and_at_an_edge_it_stops()
+    {
+        using var host = PhysicsScene.Host();
+        NavigationAgent agent = null!;
+        host.Load("Drop", scene =>
+        {
+            PhysicsScene.Box(scene, "Ground", new Vector3(0f, -0.5f, 10f), new Vector3(4f, 1f, 20f));
+            agent = Walker(scene, new Vector3(0f, 5f, 0f)); // coming down from a jump, 5 m up
+            agent.Speed = 8f;
+        });
+        agent.Destination = new Vector3(0f, 0f, 40f);
+        agent.Velocity = new Vector3(0f, 0f, 8f);
+        host.Step(10);
+        Assert.Equal(8f, agent.Velocity.Length(), 3);
+        Assert.Equal(0f, agent.Transform.Position.Z, 3); // it waits: the fall is not its to make
+
+        agent.Transform.Position = new Vector3(0f, 0f, 0f); // landed
+        host.RunUntil(() => agent.Velocity == Vector3.Zero, 300, "the agent to stop at the edge");
+        Assert.InRange(agent.Transform.Position.Z, 19f, 20f);
+    }
 }

@@ -29,7 +29,7 @@ public class CurvedRoadTests
     }
 
     [Fact]
-    public void A_runner_follows_the_guide_points_round_the_bend_and_passed_points_are_gone_for_the_next()
+    public void A_runner_follows_the_guide_points_round_the_bend_and_leaves_them_all_for_the_next()
     {
         Waypoint guide = null!;
         using var course = new Course((c, scene) =>
@@ -49,13 +49,19 @@ public class CurvedRoadTests
         course.Host.RunUntil(() => handler.WithinCurvey, 300, "the road piece");
         Assert.Contains(course.Host.LogLines, l => l.Text == "got curvey!");
 
-        course.Host.RunUntil(() => !handler.WithinCurvey, 400, "the end of the road piece");
+        int left = 0;
+        course.Host.RunUntil(() =>
+        {
+            if (handler.WithinCurvey) left = handler.PointsLeft;
+            return !handler.WithinCurvey;
+        }, 400, "the end of the road piece");
         Vector3 at = course.Player.Transform.Position;
         float heading = course.Player.Transform.EulerAngles.Y;
         Assert.InRange(heading, 60f, 100f); // turned right with the bend
         Assert.InRange(at.Z, 175f, 205f);   // left at the side, not straight ahead out of the far end
-        // The runner dropped the points it passed from the road's own list: a second runner would not find them.
-        Assert.Single(guide.Points);
+        // The runner kept its own place: it has one point left, and the road still holds every point for the next one.
+        Assert.Equal(1, left);
+        Assert.Equal(7, guide.Points.Count);
     }
 
     [Fact]

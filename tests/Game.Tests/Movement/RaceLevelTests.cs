@@ -1,0 +1,77 @@
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+using GearRun.Libs.Animation;
+using GearRun.Libs.Entities;
+
+namespace GearRun.Game.Tests.Movement;
+
+/// <summary>The game's own second level, loaded from its content and run headless from the first tap to the finish.</summary>
+public class RaceLevelTests
+{
+    private static string GameContent()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_player_lands_where_the_level_put_the_landing_leaves_the_chicane_on_its_line_and_the_rivals_reach_the_finish()
+    {
+        var library = new ContentLibrary(GameContent(), ContentRegistry.FromAssemblies(
+            typeof(Component).Assembly, typeof(TrackWidth).Assembly, typeof(OrbEntity).Assembly, typeof(FAnimator).Assembly));
+        using var host = new HeadlessHost(delta: 1f / 60f, seed: 3);
+        library.Settings.ApplyTo(host.World);
+        host.Load(library.Scene("scenes/Level2.scene.json"));
+        host.Step(30);
+
+        var runners = new List<RunnerCharacterControl>();
+        host.World.FindAll(runners);
+        RunnerCharacterControl player = runners.Single(r => r.IsPlayer);
+        List<RunnerCharacterControl> rivals = runners.Where(r => !r.IsPlayer).ToList();
+        Assert.Equal(3, rivals.Count);
+        JumpControl jump = player.SceneObject.GetComponent<JumpControl>()!;
+        PathControl path = player.SceneObject.GetComponent<PathControl>()!;
+        float landingZ = Find(host, "Track/Landing").Position.Z;
+        Vector3 arcEnd = Find(host, "Track/ArcOverBarrier/ArcEnd").Position;
+
+        float? touchdown = null, chicaneExitX = null;
+        Vector3? afterArc = null;
+        bool wasOnPath = false, hopped = false;
+        host.Tap(new Vector2(540, 960));
+        host.RunUntil(() =>
+        {
+            Vector3 p = player.Transform.Position;
+            hopped |= jump.IsInAir && p.Z < 100f;
+            // The water jump: the first frame on the far bank's ground after leaving the pad at 112.
+            if (touchdown == null && p.Z > 125f && !jump.IsInAir && p.Y < 0.05f) touchdown = p.Z;
+            if (wasOnPath && !path.IsMoving && afterArc == null) afterArc = p;
+            wasOnPath = path.IsMoving;
+            if (chicaneExitX == null && p.Z >= 303f) chicaneExitX = p.X;
+            return rivals.All(r => r.Transform.Position.Z > 340f) && p.Z > 340f;
+        }, 60 * 40, "the player and the rivals to cross the finish line");
+
+        Assert.True(hopped, "the player took its own hop");
+        // Tolerances: the landing is a frame's run (0.33 m) and the runner's speed still settling after the pad, 1.5 m.
+        Assert.InRange(touchdown!.Value, landingZ - 1.5f, landingZ + 1.5f);
+        Assert.True(Vector3.Distance(arcEnd, afterArc!.Value) < 0.01f, $"the arc ended at {afterArc}");
+        // The chicane leaves the runner within a metre and a half of the road's centre line, facing down the track.
+        Assert.InRange(chicaneExitX!.Value, -1.5f, 1.5f);
+        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
+        Assert.All(rivals, r => Assert.InRange(r.Transform.Position.X, -4.5f, 4.5f));
+    }
+
+    private static Transform Find(HeadlessHost host, string path)
+    {
+        int slash = path.IndexOf('/');
+        string root = path[..slash];
+        var roots = new List<SceneObject>();
+        host.Scene.GetRootObjects(roots);
+        return roots.First(o => o.Name == root).Transform.Find(path[(slash + 1)..]) ?? throw new InvalidOperationException($"no {path}");
+    }
+}

@@ -41,9 +41,10 @@ internal sealed class DebugOverlay
             _rect = list.Cameras[0].PixelRect;
             DrawBounds(list, scene);
             if (physics != null) DrawPhysics(physics);
-            if (world.FindSystem<DebugDrawing>() is { } drawing) DrawEditorLines(drawing);
         }
         DrawGraphs(world, ui);
+        // Over the graphs' panel: the routes and arcs lie ahead, up the screen where the panel is.
+        if (list.Cameras.Length > 0 && world.FindSystem<DebugDrawing>() is { } drawing) DrawEditorLines(drawing);
 
         int graphHeight = 90, top = height - graphHeight - 10;
         Raylib.DrawRectangle(5, top - 70, width - 10, graphHeight + 75, Panel);
@@ -128,7 +129,8 @@ internal sealed class DebugOverlay
         AnimationSystem? animation = world.FindSystem<AnimationSystem>();
         if (animation == null || animation.GraphCount == 0) return;
         _graphs.Clear();
-        for (int i = 0; i < animation.GraphCount && i < 6; i++) animation.GetGraph(i).Describe(_graphs);
+        // Two graphs at most: with rivals on the track more would hide the view ahead.
+        for (int i = 0; i < animation.GraphCount && i < 2; i++) animation.GetGraph(i).Describe(_graphs);
         Raylib.DrawRectangle(5, 5, 330, 14 + 14 * CountLines(_graphs), Panel);
         Raylib.DrawTextEx(ui.Font, _graphs.ToString(), new Vector2(10f, 10f), 13f, 1f, Color.White);
     }

@@ -7,7 +7,7 @@ using GearRun.Libs.Entities;
 
 namespace GearRun.Game.Tests.Movement;
 
-/// <summary>The game's own second level, loaded from its content and run headless from the first tap to the finish.</summary>
+/// <summary>The game's own levels, loaded from their content and run headless from the first tap to the finish.</summary>
 public class RaceLevelTests
 {
     private static string GameContent()
@@ -20,15 +20,21 @@ public class RaceLevelTests
         throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
     }
 
-    [Fact]
-    public void The_player_lands_where_the_level_put_the_landing_leaves_the_chicane_on_its_line_and_the_rivals_reach_the_finish()
+    private static HeadlessHost Level(int number)
     {
         var library = new ContentLibrary(GameContent(), ContentRegistry.FromAssemblies(
             typeof(Component).Assembly, typeof(TrackWidth).Assembly, typeof(OrbEntity).Assembly, typeof(FAnimator).Assembly));
-        using var host = new HeadlessHost(delta: 1f / 60f, seed: 3);
+        var host = new HeadlessHost(delta: 1f / 60f, seed: 3);
         library.Settings.ApplyTo(host.World);
-        host.Load(library.Scene("scenes/Level2.scene.json"));
+        host.Load(library.Scene($"scenes/Level{number}.scene.json"));
         host.Step(30);
+        return host;
+    }
+
+    [Fact]
+    public void The_player_lands_where_the_level_put_the_landing_leaves_the_chicane_on_its_line_and_the_rivals_reach_the_finish()
+    {
+        using HeadlessHost host = Level(2);
 
         var runners = new List<RunnerCharacterControl>();
         host.World.FindAll(runners);
@@ -64,6 +70,41 @@ public class RaceLevelTests
         Assert.InRange(chicaneExitX!.Value, -1.5f, 1.5f);
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
         Assert.All(rivals, r => Assert.InRange(r.Transform.Position.X, -4.5f, 4.5f));
+    }
+
+    [Fact]
+    public void On_the_third_level_the_player_jumps_the_gap_the_rivals_glide_over_it_and_everyone_dips_through_the_ravine()
+    {
+        using HeadlessHost host = Level(3);
+        var runners = new List<RunnerCharacterControl>();
+        host.World.FindAll(runners);
+        RunnerCharacterControl player = runners.Single(r => r.IsPlayer);
+        List<RunnerCharacterControl> rivals = runners.Where(r => !r.IsPlayer).ToList();
+        PathControl path = player.SceneObject.GetComponent<PathControl>()!;
+        JumpControl jump = player.SceneObject.GetComponent<JumpControl>()!;
+        float landingZ = Find(host, "Track/Landing").Position.Z;
+        Vector3 ravineEnd = Find(host, "Track/DipThroughRavine/ArcEnd").Position;
+        int glides = 0;
+        foreach (RunnerCharacterControl rival in rivals)
+            (rival.SceneObject.GetComponent<PathControl>()!.OnStartPath ??= new EditorEvent()).AddListener(() => glides++);
+
+        float? touchdown = null, deepest = null;
+        Vector3? afterRavine = null;
+        host.Tap(new Vector2(540, 960));
+        host.RunUntil(() =>
+        {
+            Vector3 p = player.Transform.Position;
+            if (touchdown == null && p.Z > 165f && !jump.IsInAir && p.Y < 0.05f) touchdown = p.Z;
+            if (p.Z > 240f && p.Z < 260f) deepest = MathF.Min(deepest ?? 0f, p.Y);
+            if (afterRavine == null && p.Z > 236.5f && !path.IsMoving) afterRavine = p;
+            return rivals.All(r => r.Transform.Position.Z > 390f) && p.Z > 390f;
+        }, 60 * 40, "the player and the rivals to cross the finish line");
+
+        Assert.InRange(touchdown!.Value, landingZ - 1.5f, landingZ + 1.5f);
+        Assert.True(deepest < -1.5f, $"dipped into the ravine ({deepest} m)");
+        Assert.True(Vector3.Distance(ravineEnd, afterRavine!.Value) < 0.01f, $"the dip ended at {afterRavine}");
+        Assert.Equal(3 * 3, glides); // the slalom, the line over the gap and the ravine, for each rival
+        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
     }
 
     private static Transform Find(HeadlessHost host, string path)

@@ -133,4 +133,25 @@ public class JumpTests
         Assert.Equal(finish.Position.Z, agent.Destination.Z);
         Assert.Empty(course.Errors);
     }
+
+    [Fact]
+    public void A_rival_without_an_agent_says_so_and_pads_and_paths_neither_throw_nor_lose_it()
+    {
+        RunnerCharacterControl rival = null!;
+        using var course = new Course((c, scene) =>
+        {
+            rival = c.Runner(scene, "LostRival", new Vector3(4, 1, 0), isPlayer: false, agent: false).Runner;
+        });
+        Assert.Equal(3, course.Errors.Count(e => e.Text == "AI control needs navmesh agent to move!")); // runner, jump and path controls
+        JumpControl jump = rival.SceneObject.GetComponent<JumpControl>()!;
+        PathControl path = rival.SceneObject.GetComponent<PathControl>()!;
+        course.Start();
+        jump.MakeJump(Course.Desc(up: 0f), null); // a jump of no height, too
+        course.Host.Step(60);
+        Assert.False(jump.IsJumping);
+        Vector3 end = rival.Transform.Position + new Vector3(0, 0, 10);
+        path.MoveTo(end, 20f, null, null, 95f, null);
+        course.Host.RunUntil(() => !path.IsMoving, 120, "the move to end");
+        Assert.True(Vector3.Distance(end, rival.Transform.Position) < 0.01f);
+    }
 }

@@ -52,6 +52,13 @@ public class PathTests
             Assert.True(Vector3.Distance(Bezier.GetPoint(s, c2, c3, e, 0.5f), points[500]) < 1e-4f);
             Assert.Equal(up ? 1f + 0.75f * 7.5f * 1f : 1f - 0.75f * 7.5f, points[500].Y, 3);
         }
+
+        // The sampling behind it makes the lists it is not given, and a direction per point: the unit tangent × spacing.
+        List<Vector3>? pts = null, dirs = null;
+        CurveUtil.GetBezierData(s, s + Vector3.UnitY, e + Vector3.UnitY, e, ref pts, ref dirs, 4, 2f);
+        Assert.Equal(5, pts!.Count);
+        Assert.Equal(5, dirs!.Count);
+        Assert.All(dirs, d => Assert.Equal(2f, d.Length(), 3));
     }
 
     [Fact]

@@ -13,17 +13,17 @@ namespace GearRun.Game.Character;
 /// </summary>
 public sealed class CharacterAnimationControl : Behaviour
 {
-    [Setting] private MotionClip? idleClip;
-    [Setting] private MotionClip? runClip;
+    [Setting, ShouldWire("the character stands frozen before the run")] private MotionClip? idleClip;
+    [Setting, ShouldWire("the character glides instead of running")] private MotionClip? runClip;
     [Setting] private MotionClip? lookAheadClip;
     [Setting] private MotionClip? pathAnticipationClip;
     [Setting] private MotionClip? pathClip;
     [Setting] private MotionClip? wallPunchClip;
     [Setting] private MotionClip? powerUpClip;
     [Setting] private MotionClip? _PowerUpClip;
-    [Setting] private MotionClip? _LowPowerClip;
-    [Setting] private MotionClip? _MidPowerClip;
-    [Setting] private MotionClip? _HighPowerClip;
+    [Setting, ShouldWire("the weak run stops dead")] private MotionClip? _LowPowerClip;
+    [Setting, ShouldWire("the normal run stops dead")] private MotionClip? _MidPowerClip;
+    [Setting, ShouldWire("the strong run stops dead")] private MotionClip? _HighPowerClip;
     [Setting] private MotionClip? _FallClip;
 
     private PlayerPowerState _PowerState = PlayerPowerState.Low;
@@ -42,6 +42,7 @@ public sealed class CharacterAnimationControl : Behaviour
     public bool IsPlayingPunchAnimation => _IsPlayingPunchAnimation;
     public bool IsPlayingPowerUpAnimation => _IsPlayingPowerUpAnimation;
     public bool IsPlayingJumpAnimation => _IsPlayingJumpAnimation;
+    public bool IsPlayingStrongGestureAnim => _IsPlayingStrongGestureAnim;
 
     public MotionClip? LastClip
     {

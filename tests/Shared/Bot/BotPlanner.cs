@@ -17,11 +17,15 @@ internal sealed class BotPlanner
 
     private const int Slices = (int)(BotSight.ViewDistance / Slice);
     private const int MaxLines = 161;
+    /// <summary>Slices either way in which road on both sides makes a missing cell a hole in it.</summary>
+    private const int RoadAround = 12;
 
     private readonly float[,] _worth = new float[Slices, MaxLines];
     private readonly float[,] _best = new float[Slices + 1, MaxLines];
     private readonly int[,] _next = new int[Slices, MaxLines];
     private readonly bool[,] _floor = new bool[Slices, MaxLines];
+    private readonly int[] _roadFrom = new int[Slices];
+    private readonly int[] _roadTo = new int[Slices];
     private readonly BotStyle _style;
     private readonly Random _random;
 
@@ -46,11 +50,7 @@ internal sealed class BotPlanner
         Array.Clear(_worth);
         Array.Clear(_floor);
         for (int i = 0; i < seen.Count; i++) Mark(seen[i], first, lines, gapAhead);
-        // A cell over a fall zone, or with no road under it, is a drop, unless a bridge or a slab covers it.
-        float fall = Worth(SightKind.Gap, gapAhead);
-        for (int s = 0; s < Slices; s++)
-            for (int l = 0; l < lines; l++)
-                if (!_floor[s, l]) _worth[s, l] += fall / (1f + s * Slice / 30f);
+        MarkDrops(lines, Worth(SightKind.Gap, gapAhead));
 
         for (int l = 0; l < lines; l++) _best[Slices, l] = 0f;
         for (int s = Slices - 1; s >= 0; s--)
@@ -90,6 +90,42 @@ internal sealed class BotPlanner
         int line = start;
         for (int s = 0; s < ahead && s < Slices; s++) line = _next[s, line];
         return first + line * LineStep;
+    }
+
+    /// <summary>
+    /// A cell with no road under it is a drop. The good bot keeps off every one, the road's edge included. The bad
+    /// bot wants only the holes in the road — where the road runs on either side a little before or after — not the
+    /// grass beyond a wall it could never reach.
+    /// </summary>
+    private void MarkDrops(int lines, float fall)
+    {
+        for (int s = 0; s < Slices; s++)
+        {
+            _roadFrom[s] = lines;
+            _roadTo[s] = -1;
+            for (int l = 0; l < lines; l++)
+            {
+                if (!_floor[s, l]) continue;
+                _roadFrom[s] = Math.Min(_roadFrom[s], l);
+                _roadTo[s] = l;
+            }
+        }
+        for (int s = 0; s < Slices; s++)
+        {
+            int from = 0, to = lines - 1;
+            if (_style == BotStyle.Bad)
+            {
+                from = lines;
+                to = -1;
+                for (int t = Math.Max(0, s - RoadAround); t <= Math.Min(Slices - 1, s + RoadAround); t++)
+                {
+                    from = Math.Min(from, _roadFrom[t]);
+                    to = Math.Max(to, _roadTo[t]);
+                }
+            }
+            for (int l = from; l <= to; l++)
+                if (!_floor[s, l]) _worth[s, l] += fall / (1f + s * Slice / 30f);
+        }
     }
 
     private void Mark(in SeenThing thing, float first, int lines, bool gapAhead)

@@ -74,7 +74,19 @@ internal sealed class ObstacleCourse : IDisposable
 
             var canvas = new SceneObject("Hud", scene);
             canvas.AddComponent<UiCanvas>();
-            Hud = canvas.AddComponent<FXUIController>();
+            UiImage Image(string name)
+            {
+                var o = new SceneObject(name, scene);
+                o.Transform.SetParent(canvas.Transform, false);
+                o.AddComponent<UiRect>();
+                return o.AddComponent<UiImage>();
+            }
+            UiImage coinBox = Image("CoinBox");
+            UiImage flyingCoin = Image("FlyingCoin");
+            flyingCoin.SceneObject.SetActive(false);
+            Hud = canvas.AddComponent<FXUIController>()
+                .With("_CoinCollectImg", coinBox)
+                .With("_CoinCollectImgs", new List<UiImage> { flyingCoin });
             build?.Invoke(scene);
         });
         Host.World.Log.Enabled = true; // the level manager mutes the log; these tests read it

@@ -40,6 +40,7 @@ public sealed class CharacterAnimationControl : Behaviour
     public bool IsPlayingPunchAnimation => _IsPlayingPunchAnimation;
     public bool IsPlayingPowerUpAnimation => _IsPlayingPowerUpAnimation;
     public bool IsPlayingJumpAnimation => _IsPlayingJumpAnimation;
+    public bool IsPlayingStrongGestureAnim => _IsPlayingStrongGestureAnim;
 
     public MotionClip? LastClip
     {

@@ -2,7 +2,11 @@ using GearRun.Engine;
 
 namespace GearRun.Libs.Entities;
 
-/// <summary>Swaps materials and shows or hides body parts, matched by object name, on the absorber and/or the pickable.</summary>
+/// <summary>
+/// Swaps materials and shows or hides body parts, matched by object name, on the absorber and/or the pickable.
+/// A body part is any renderer of the actor's own hierarchy, whatever its kind; what hangs below another entity
+/// (gear the character wears, an item carried along) belongs to that entity and is left alone.
+/// </summary>
 [Storable]
 [Serializable]
 public sealed class ChangeVisualByName : IPickableTask
@@ -10,6 +14,9 @@ public sealed class ChangeVisualByName : IPickableTask
     [Setting] internal List<BodyPartVisual?> visualsDescs = new();
     [Setting] internal bool tryChangeOnAbsorbable;
     [Setting] internal bool tryChangeOnPickable;
+
+    // Pickups run on the main thread one at a time; one buffer serves them all.
+    [ThreadStatic] private static List<Renderer>? _renderers;
 
     public void OnEquip(IAbsorbable absorber, IPickable pickable)
     {
@@ -19,18 +26,29 @@ public sealed class ChangeVisualByName : IPickableTask
 
     private void ChangeVisuals(Transform actor)
     {
-        if (visualsDescs == null) return;
-        var renderers = new List<BodyRenderer>();
-        actor.SceneObject.GetComponentsInChildren(renderers);
-        for (int r = 0; r < renderers.Count; r++)
+        if (visualsDescs == null || !actor.SceneObject.ActiveInHierarchy) return;
+        ChangeVisualsBelow(actor, actor);
+    }
+
+    private void ChangeVisualsBelow(Transform actor, Transform at)
+    {
+        SceneObject part = at.SceneObject;
+        if (!part.ActiveInHierarchy) return;
+        if (at != actor && part.GetComponent<OrbEntity>() != null) return;
+
+        List<Renderer> renderers = _renderers ??= new List<Renderer>();
+        renderers.Clear();
+        part.GetComponents(renderers);
+        BodyPartVisual? desc = renderers.Count > 0 ? FirstMatch(part.Name) : null;
+        if (desc != null)
         {
-            BodyRenderer renderer = renderers[r];
-            string partName = renderer.SceneObject.Name;
-            BodyPartVisual? desc = FirstMatch(partName);
-            if (desc == null) continue;
-            if (desc.changeMaterial) renderer.SharedMaterial = desc.mat;
-            renderer.Enabled = desc.visible;
+            for (int r = 0; r < renderers.Count; r++)
+            {
+                if (desc.changeMaterial) renderers[r].SharedMaterial = desc.mat;
+                renderers[r].Enabled = desc.visible;
+            }
         }
+        for (int i = 0; i < at.ChildCount; i++) ChangeVisualsBelow(actor, at.GetChild(i));
     }
 
     private BodyPartVisual? FirstMatch(string objectName)

@@ -1,9 +1,6 @@
 namespace GearRun.Engine;
 
-/// <summary>
-/// A renderer for one body part of a character, sitting on the part's object in the skeleton. Its own type lets
-/// visual swaps walk a character's parts without touching the items it wears.
-/// </summary>
+/// <summary>A renderer for one body part of a character drawn with a data mesh, sitting on the part's object in the skeleton.</summary>
 public sealed class BodyRenderer : Renderer
 {
 }

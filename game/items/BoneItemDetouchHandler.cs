@@ -1,0 +1,112 @@
+using System.Numerics;
+using GearRun.Engine;
+
+namespace GearRun.Game.Items;
+
+/// <summary>
+/// Carried by every wearable item: knows the item's layer, weight and bone once it is worn, and knocks it off the
+/// body — the item becomes a free body that drops and tumbles, stops being counted, and goes a while later.
+/// </summary>
+public sealed class BoneItemDetouchHandler : Behaviour
+{
+    [Setting] private float _ItemHealthWeight;
+
+    /// <summary>Layer of a worn or flying item: it must not meet the runner's body or other gear.</summary>
+    [Setting] private int _WornLayer = 10;
+
+    /// <summary>Layer of a knocked-off item: it lands on the track and on other loose gear, and passes through the runner.</summary>
+    [Setting] private int _LooseLayer = 11;
+
+    /// <summary>Spin, in degrees per second, that a knocked-off item tumbles with.</summary>
+    [Setting] private float _TumbleSpeed = 240f;
+
+    /// <summary>Seconds a knocked-off item lies around before it is removed.</summary>
+    [Setting] private float _RemoveAfter = 3f;
+
+    private RigidBody? _RBody;
+    private Collider? _Coll;
+    private PlayerBoneControl? _PlayerBoneControl;
+    private bool _CalledDetouch;
+
+    /// <summary>Layer 1, 2 or 3 the item occupies; written by the equip task.</summary>
+    public int ItemLayerNumber = 1;
+
+    /// <summary>The bone the item sits on; written by the equip task.</summary>
+    public GameBoneInfo? BoneInfo;
+
+    public float ItemHealthWeight => _ItemHealthWeight;
+
+    public bool CalledDetouch => _CalledDetouch;
+
+    public int WornLayer => _WornLayer;
+
+    /// <summary>The registry that counted this item; the one that knocks it off must count it down.</summary>
+    public PlayerBoneControl? BoneControl
+    {
+        get => _PlayerBoneControl;
+        set => _PlayerBoneControl = value;
+    }
+
+    protected override void OnStart()
+    {
+        _RBody = GetComponent<RigidBody>();
+        _Coll = GetComponent<Collider>();
+        _PlayerBoneControl ??= World.FindFirst<PlayerBoneControl>();
+    }
+
+    /// <summary>Knocks this item off the body; a second call does nothing.</summary>
+    public void ManageDetouchItem()
+    {
+        if (_CalledDetouch) return;
+        _CalledDetouch = true;
+
+        Transform.SetParent(null, keepWorldPose: true);
+        SceneObject.HideFlags |= HideFlags.HideInHierarchy;
+        SetLayerDeep(Transform, _LooseLayer);
+
+        _RBody ??= GetComponent<RigidBody>();
+        _Coll ??= GetComponent<Collider>();
+        if (_Coll != null) _Coll.IsTrigger = false;
+        if (_RBody != null)
+        {
+            _RBody.IsKinematic = false;
+            _RBody.UseGravity = true;
+            _RBody.Velocity = Vector3.Zero;
+            _RBody.AngularVelocity = World.Random.OnUnitSphere * _TumbleSpeed;
+        }
+        else
+        {
+            World.Log.Error($"Item '{Name}': {nameof(BoneItemDetouchHandler)} needs a RigidBody on the item to fall off the body; it is removed instead.");
+        }
+
+        GameBoneInfo? bone = BoneInfo;
+        if (bone != null)
+        {
+            switch (ItemLayerNumber)
+            {
+                case 1:
+                    bone.BoneItemLayerInfo.X -= 1f;
+                    _PlayerBoneControl?.Bones?.SetIsEquipedBone(false, bone);
+                    break;
+                case 2:
+                    bone.BoneItemLayerInfo.Y -= 1f;
+                    break;
+                case 3:
+                    bone.BoneItemLayerInfo.Z -= 1f;
+                    break;
+            }
+        }
+        _PlayerBoneControl?.RemoveBnItmDtchHndlr(this);
+
+        if (_RBody == null) SceneObject.SetActive(false);
+        else CallLater(nameof(RemoveLooseItem), _RemoveAfter);
+    }
+
+    private void RemoveLooseItem() => SceneObject.Destroy();
+
+    internal static void SetLayerDeep(Transform root, int layer)
+    {
+        root.SceneObject.Layer = layer;
+        for (int i = 0; i < root.ChildCount; i++) SetLayerDeep(root.GetChild(i), layer);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Items;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Libs.Entities;
@@ -28,6 +29,9 @@ public class Obstacle : OrbEntity
 
     /// <summary>Seconds a knocked-away obstacle tumbles about before it is removed.</summary>
     [Setting] private float _RemoveAfterKnock = 3f;
+
+    /// <summary>Layer a knocked-away obstacle moves to: it lands on the track among other loose pieces, not on the runner.</summary>
+    [Setting] private int _LooseLayer = 11;
 
     private RunnerCharacterControl? _RunnerChCon;
     private bool _IsKnockedAway;
@@ -77,6 +81,7 @@ public class Obstacle : OrbEntity
         _BoxingPunch?.StopAnimation();
         _Spin?.StopAnimation();
         Transform.SetParent(null, keepWorldPose: true);
+        BoneItemDetouchHandler.SetLayerDeep(Transform, _LooseLayer);
         if (_Colls != null)
         {
             for (int i = 0; i < _Colls.Count; i++)

@@ -264,6 +264,7 @@ internal sealed class ContentReader
                         asset.Name = ContentLibrary.StemOf(path);
                         _newAssets[path] = asset; // before its fields, so assets that refer back to it find it
                         ReadFields(asset, root, JsonPlace.Root, "$type");
+                        if (_errors.Count == errorsBefore) CheckSettings(asset, JsonPlace.Root);
                     }
                 }
             }
@@ -503,8 +504,21 @@ internal sealed class ContentReader
     private void ApplyPendingSettings()
     {
         List<(object Target, JsonElement Settings, JsonPlace Place)> pending = _file.Pending;
-        for (int i = 0; i < pending.Count; i++) ReadFields(pending[i].Target, pending[i].Settings, pending[i].Place, null);
+        var readWell = new List<int>();
+        for (int i = 0; i < pending.Count; i++)
+        {
+            int errorsBefore = _errors.Count;
+            ReadFields(pending[i].Target, pending[i].Settings, pending[i].Place, null);
+            if (_errors.Count == errorsBefore) readWell.Add(i);
+        }
+        // Settings that only make sense together are judged once every setting of the file is in.
+        foreach (int i in readWell) CheckSettings(pending[i].Target, pending[i].Place);
         pending.Clear();
+    }
+
+    private void CheckSettings(object target, JsonPlace place)
+    {
+        if (target is ISettingsCheck check && check.SettingsProblem() is { } problem) Error(place, problem);
     }
 
     // ---- settings and values ---------------------------------------------------------------------------------

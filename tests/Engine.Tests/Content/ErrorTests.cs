@@ -14,6 +14,7 @@ public class ErrorTests
         folder.Write("stats/Pointing.asset.json", """{ "$type": "Stats", "Spawn": { "path": "A" } }""");
         folder.Write("templates/Loop1.template.json", """{ "root": { "name": "L1", "children": [ { "template": "templates/Loop2.template.json" } ] } }""");
         folder.Write("templates/Loop2.template.json", """{ "root": { "name": "L2", "children": [ { "template": "templates/Loop1.template.json" } ] } }""");
+        folder.Write("templates/Fence.template.json", """{ "root": { "name": "F", "components": [ { "type": "Fence", "settings": { "High": 2 } } ] } }""");
         folder.Scene("Bad", objects);
         return folder;
     }
@@ -61,6 +62,9 @@ public class ErrorTests
         { """{ "name": "A", "id": "same" }, { "name": "B", "id": "same" }""", Scene, "$.objects[1].id", "id 'same' is used twice" },
         { """{ "template": "templates/Hero.template.json" }""", Scene, "$.objects[0].template", "file 'templates/Hero.template.json' not found" },
         { """{ "template": "stats/Hero.asset.json" }""", Scene, "$.objects[0].template", "is not a template file" },
+        { """{ "name": "A", "components": [ { "type": "Fence", "settings": { "Low": 5 } } ] }""", Scene, FirstSettings, "Low is above High" },
+        { """{ "template": "templates/Fence.template.json", "overrides": [ { "components": [ { "type": "Fence", "settings": { "Low": 3 } } ] } ] }""",
+            Scene, "$.objects[0].overrides[0].components[0].settings", "Low is above High" },
     };
 
     [Theory]
@@ -70,6 +74,14 @@ public class ErrorTests
         using var folder = Folder(objects);
         ContentException e = folder.LoadFails("Bad");
         Assert.Contains(e.Errors, error => error.File == file && error.Place == place && error.Problem.Contains(problem, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Settings_are_judged_together_only_once_each_has_been_read()
+    {
+        using var folder = Folder("""{ "name": "A", "components": [ { "type": "Fence", "settings": { "Low": "high", "High": -1 } } ] }""");
+        ContentError error = Assert.Single(folder.LoadFails("Bad").Errors);
+        Assert.Equal(FirstSettings + ".Low", error.Place);
     }
 
     [Fact]

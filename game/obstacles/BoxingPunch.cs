@@ -4,7 +4,7 @@ using GearRun.Engine;
 namespace GearRun.Game.Obstacles;
 
 /// <summary>A boxing glove that punches out across the track and pulls back, forever, after a first wait.</summary>
-public sealed class BoxingPunch : Behaviour
+public sealed class BoxingPunch : Behaviour, ISettingsCheck
 {
     [Setting] private Transform? _AnimateTr;
     [Setting] private bool _ChangeInLocalPos = true;
@@ -20,15 +20,13 @@ public sealed class BoxingPunch : Behaviour
 
     public bool IsCycling => Tween.IsRunning(this);
 
+    public string? SettingsProblem()
+        => MotionCycle.Problem(_AnimateTr, _InitialDelay, _TimeForInitialToFinal, _TimeForFinalToInitial, _TimeForMiddleGap, _TimeForInitialGap)
+           ?? (IsFinite(_InitialPos) && IsFinite(_FinalPos) ? null : "has an unreadable position");
+
     protected override void OnStart()
     {
-        if (!MotionCycle.Check(this, _AnimateTr, _InitialDelay, _TimeForInitialToFinal, _TimeForFinalToInitial, _TimeForMiddleGap, _TimeForInitialGap)) return;
-        if (!IsFinite(_InitialPos) || !IsFinite(_FinalPos))
-        {
-            World.Log.Error($"{nameof(BoxingPunch)} '{Name}' has an unreadable position; it stays still.");
-            return;
-        }
-        CallLater(nameof(Animate), _InitialDelay);
+        if (MotionCycle.Report(this, SettingsProblem())) CallLater(nameof(Animate), _InitialDelay);
     }
 
     private void Animate()

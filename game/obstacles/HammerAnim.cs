@@ -3,7 +3,7 @@ using GearRun.Engine;
 namespace GearRun.Game.Obstacles;
 
 /// <summary>A hammer that drops onto the track and rises again, forever, after a first wait.</summary>
-public sealed class HammerAnim : Behaviour
+public sealed class HammerAnim : Behaviour, ISettingsCheck
 {
     [Setting] private Transform? _HammerTr;
     [Setting] private bool _ChangeInLocalPos = true;
@@ -20,15 +20,13 @@ public sealed class HammerAnim : Behaviour
 
     public bool IsCycling => Tween.IsRunning(this);
 
+    public string? SettingsProblem()
+        => MotionCycle.Problem(_HammerTr, _InitialDelay, _TimeForInitialToFinal, _TimeForFinalToInitial, _TimeForMiddleGap, _TimeForInitialGap)
+           ?? (float.IsFinite(_FinalYPos) ? null : "has an unreadable lowered height");
+
     protected override void OnStart()
     {
-        if (!MotionCycle.Check(this, _HammerTr, _InitialDelay, _TimeForInitialToFinal, _TimeForFinalToInitial, _TimeForMiddleGap, _TimeForInitialGap)) return;
-        if (!float.IsFinite(_FinalYPos))
-        {
-            World.Log.Error($"{nameof(HammerAnim)} '{Name}' has an unreadable lowered height; it stays still.");
-            return;
-        }
-        CallLater(nameof(AnimateGlobes), _InitialDelay);
+        if (MotionCycle.Report(this, SettingsProblem())) CallLater(nameof(AnimateGlobes), _InitialDelay);
     }
 
     private void AnimateGlobes()

@@ -4,21 +4,25 @@ namespace GearRun.Game.Obstacles;
 
 /// <summary>
 /// The timing shared by the hammer and the glove: a first wait, then endlessly a pause and a move out, a pause and a
-/// move back. Bad timings are caught at start so a level with one says which object it is.
+/// move back. Bad timings are caught by the content check and again at start, naming the object.
 /// </summary>
 internal static class MotionCycle
 {
-    /// <summary>True when the times make a cycle that takes time; otherwise logs an error naming the object.</summary>
-    public static bool Check(Behaviour owner, Transform? moving, float initialDelay, float toFinal, float toInitial, float middleGap, float initialGap)
+    /// <summary>What is wrong with the part and the times, or null when they make a cycle that takes time.</summary>
+    public static string? Problem(Transform? moving, float initialDelay, float toFinal, float toInitial, float middleGap, float initialGap)
     {
-        string? problem = null;
-        if (moving == null) problem = "has no moving part set";
-        else if (!Sound(initialDelay) || !Sound(toFinal) || !Sound(toInitial) || !Sound(middleGap) || !Sound(initialGap))
-            problem = "has a negative or unreadable time";
-        else if (toFinal + toInitial + middleGap + initialGap <= 0f)
-            problem = "has a cycle of no length";
+        if (moving == null) return "has no moving part set";
+        if (!Sound(initialDelay) || !Sound(toFinal) || !Sound(toInitial) || !Sound(middleGap) || !Sound(initialGap))
+            return "has a negative or unreadable time";
+        if (toFinal + toInitial + middleGap + initialGap <= 0f) return "has a cycle of no length";
+        return null;
+    }
+
+    /// <summary>Logs a motion's set-up problem as an error naming the object; true when there was none.</summary>
+    public static bool Report(Behaviour motion, string? problem)
+    {
         if (problem == null) return true;
-        owner.World.Log.Error($"{owner.GetType().Name} '{owner.Name}' {problem}; it stays still.");
+        motion.World.Log.Error($"{motion.GetType().Name} '{motion.Name}' {problem}; it stays still.");
         return false;
     }
 

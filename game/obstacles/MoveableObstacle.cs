@@ -4,7 +4,7 @@ using GearRun.Engine;
 namespace GearRun.Game.Obstacles;
 
 /// <summary>A block that slides back and forth between two points at a steady speed.</summary>
-public sealed class MoveableObstacle : Behaviour
+public sealed class MoveableObstacle : Behaviour, ISettingsCheck
 {
     [Setting] private bool _ShouldMove;
     [Setting] private float _MoveSpeed;
@@ -16,16 +16,17 @@ public sealed class MoveableObstacle : Behaviour
 
     public Transform? TargetTransform => _TargetTransform;
 
+    public string? SettingsProblem()
+    {
+        if (!_ShouldMove) return null;
+        if (_MovingTransform == null || _StartTransform == null || _EndTransform == null) return "needs its moving part and both end points";
+        return float.IsFinite(_MoveSpeed) && _MoveSpeed > 0f ? null : "has a speed that is not above zero";
+    }
+
     protected override void OnStart()
     {
         _TargetTransform = _EndTransform;
-        if (!_ShouldMove) return;
-        string? problem = _MovingTransform == null || _StartTransform == null || _EndTransform == null
-            ? "needs its moving part and both end points"
-            : !float.IsFinite(_MoveSpeed) || _MoveSpeed <= 0f ? "has a speed that is not above zero" : null;
-        if (problem == null) return;
-        World.Log.Error($"{nameof(MoveableObstacle)} '{Name}' {problem}; it stays still.");
-        _ShouldMove = false;
+        if (!MotionCycle.Report(this, SettingsProblem())) _ShouldMove = false;
     }
 
     protected override void OnUpdate()

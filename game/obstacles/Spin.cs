@@ -4,7 +4,7 @@ using GearRun.Engine;
 namespace GearRun.Game.Obstacles;
 
 /// <summary>A spinner: turns its part by a fixed step per frame and a speed per second, about any axes, until stopped.</summary>
-public sealed class Spin : Behaviour
+public sealed class Spin : Behaviour, ISettingsCheck
 {
     [Setting] private Transform? _TransformToRotate;
     [Setting] private bool _ShouldRotateFull = true;
@@ -15,21 +15,18 @@ public sealed class Spin : Behaviour
 
     public bool IsSpinning => _ShouldRotateFull;
 
+    public string? SettingsProblem()
+        => _TransformToRotate == null ? "has no part to turn"
+            : !IsFinite(_RotAxisInfo) || !IsFinite(_RotSpeed) ? "has an unreadable turn" : null;
+
     protected override void OnStart()
     {
-        if (_TransformToRotate == null)
+        if (!MotionCycle.Report(this, SettingsProblem()))
         {
-            World.Log.Error($"{nameof(Spin)} '{Name}' has no part to turn; it stays still.");
             _ShouldRotateFull = false;
             return;
         }
-        if (!IsFinite(_RotAxisInfo) || !IsFinite(_RotSpeed))
-        {
-            World.Log.Error($"{nameof(Spin)} '{Name}' has an unreadable turn; it stays still.");
-            _ShouldRotateFull = false;
-            return;
-        }
-        _TargetRot = _TransformToRotate.EulerAngles;
+        _TargetRot = _TransformToRotate!.EulerAngles;
     }
 
     protected override void OnUpdate()

@@ -55,7 +55,7 @@ internal sealed class LevelFolder : IDisposable
         }
     }
 
-    private static string GameContent()
+    internal static string GameContent()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -33,8 +33,13 @@ public class Obstacle : OrbEntity
     /// <summary>Layer a knocked-away obstacle moves to: it lands on the track among other loose pieces, not on the runner.</summary>
     [Setting] private int _LooseLayer = 11;
 
+    /// <summary>Seconds within which the gear an obstacle knocks off belongs to the same collision as the body's.</summary>
+    private const float OneCollision = 0.5f;
+
     private RunnerCharacterControl? _RunnerChCon;
     private bool _IsKnockedAway;
+    private float _HealthAtFirstTouch = -1f;
+    private float _FirstTouchTime = float.NegativeInfinity;
 
     public bool IsThisRedWall => _IsThisRedWall;
 
@@ -63,14 +68,30 @@ public class Obstacle : OrbEntity
                 if (!_IsThisRedWall) KnockAway(other.Transform.Forward);
                 return;
             }
-            if (hud != null && hud.PlayerCurrentHealth < WeakHealth) MakeChDead(_RunnerChCon);
+            if (hud != null && StrengthMet(hud) < WeakHealth) MakeChDead(_RunnerChCon);
             return;
         }
 
         IPickable? item = other.SceneObject.GetComponent<IPickable>();
         if (item == null || !item.Collected || tasksOnCollision == null) return;
         if (_ShouldDetouchRandomly && World.Random.Value <= 0.5f) return;
+        if (hud != null && World.Time.TimeSinceStart - _FirstTouchTime > OneCollision)
+        {
+            _HealthAtFirstTouch = hud.PlayerCurrentHealth;
+            _FirstTouchTime = World.Time.TimeSinceStart;
+        }
         for (int i = 0; i < tasksOnCollision.Count; i++) tasksOnCollision[i]?.OnCollision(this, item);
+    }
+
+    /// <summary>
+    /// The health the runner meets this obstacle with. Worn gear sticks out in front of the body and touches first;
+    /// what this obstacle knocked off a moment ago was lost in the same collision, so a runner that came strong is
+    /// judged as strong, not as what the collision left of it.
+    /// </summary>
+    private float StrengthMet(FXUIController hud)
+    {
+        float now = hud.PlayerCurrentHealth;
+        return _HealthAtFirstTouch >= 0f && World.Time.TimeSinceStart - _FirstTouchTime <= OneCollision ? MathF.Max(now, _HealthAtFirstTouch) : now;
     }
 
     /// <summary>The shield sends the obstacle flying: its motions stop and it becomes a free, solid body for a while.</summary>

@@ -83,6 +83,35 @@ public class KnockOffTests
     }
 
     [Fact]
+    public void A_runner_stripped_by_the_collision_it_came_into_strong_still_passes()
+    {
+        using var rig = new GearRig((s, r) =>
+        {
+            Hammer(s);
+            r.Item(s, "Shield", new Vector3(0, 50, 60), 1, 0.3f, new BoneAssignInfo(r.LeftHand));
+        });
+        rig.Touch("Shield");
+        rig.Host.Step(30);
+        Assert.Equal(0.3f, rig.Hud.PlayerCurrentHealth, 3);
+
+        // Beside the sledge only the piece on the outstretched hand reaches it; the body follows a moment later.
+        rig.Player.Transform.Position = new Vector3(1.9f, 0, 12);
+        rig.Host.Step(5);
+        Assert.True(rig.Find("Shield").GetComponent<BoneItemDetouchHandler>()!.CalledDetouch);
+        Assert.Equal(0f, rig.Hud.PlayerCurrentHealth, 3);
+        rig.Player.Transform.Position = new Vector3(0.5f, 0, 12);
+        rig.Host.Step(5);
+        Assert.False(rig.Runner.IsDead);
+
+        // Run into it again a while later and the runner is as weak as it now is.
+        rig.Player.Transform.Position = new Vector3(0.5f, 0, 8);
+        rig.Host.Step(60);
+        rig.Player.Transform.Position = new Vector3(0.5f, 0, 12);
+        rig.Host.Step(5);
+        Assert.True(rig.Runner.IsDead);
+    }
+
+    [Fact]
     public void An_obstacle_that_knocks_off_by_chance_never_takes_the_layer_against_the_body()
     {
         using var rig = new GearRig((s, _) => Hammer(s, randomly: true));

@@ -14,6 +14,7 @@ namespace GearRun.Bench.Host;
 ///   1. 500 renderers for 600 frames through the whole game path (engine frame, draw list, batching, off-screen area,
 ///      widgets) against a bare loop drawing the same meshes with the same shader and the same instanced calls.
 ///   2. The first real level at 540x960: frames per second.
+///   3. The same level while a brick wall bursts and gear flies (<see cref="BrickBurstLoop"/>).
 /// </summary>
 public static unsafe class Program
 {
@@ -44,6 +45,7 @@ public static unsafe class Program
 
         double level = LevelLoop(shots != null ? Path.Combine(shots, "bench-level.png") : null, out int meshes, out int batches);
         Console.WriteLine($"level 1 at 540x960 ({meshes} meshes in {batches} calls, particles and widgets): {Frames / level:0} fps, {level * 1000 / Frames:0.00} ms/frame");
+        BrickBurstLoop.Run(shots != null ? Path.Combine(shots, "bench-burst.png") : null);
         Raylib.CloseWindow();
         return 0;
     }

@@ -110,4 +110,19 @@ public class BrickWallTests
         Assert.False(course.Runner.IsDead);
         Assert.Contains(bricks, b => b.IsHit); // the bricks fly on their own
     }
+
+    [Fact]
+    public void A_runner_already_lost_when_the_walls_delay_runs_out_is_not_killed_again()
+    {
+        var bricks = new List<Brick>();
+        RedWall wall = null!;
+        using var course = new ObstacleCourse(s => wall = BuildWall(s, bricks));
+        course.StartRunning();
+        course.RunPast(WallZ - 4.5f);
+        course.Host.RunUntil(() => wall.IsPlayerWeak, 60, "the wall marked weak");
+        course.Hud.DeclareGameOver(true); // the level was lost some other way within the wall's delay
+        course.Host.Step(30);
+        Assert.Equal(["fall"], course.GameOvers);
+        Assert.False(course.Runner.IsDead);
+    }
 }

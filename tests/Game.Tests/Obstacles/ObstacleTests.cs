@@ -78,6 +78,24 @@ public class ObstacleTests
     }
 
     [Fact]
+    public void A_fall_after_the_level_is_won_changes_nothing()
+    {
+        using var course = new ObstacleCourse();
+        course.StartRunning();
+        course.Host.Press(new Vector2(500, 900));
+        course.Host.KeyDown(Key.LeftArrow);
+        course.Host.Step(25);
+        course.Host.KeyUp(Key.LeftArrow);
+        course.Hud.DeclareLevelOver();
+        course.RunPast(ObstacleCourse.GapStart + 3f);
+        course.Host.Step(60);
+        Assert.True(course.Runner.Transform.Position.Y < -1f); // it fell all the same
+        Assert.False(course.Hud.IsGameOver);
+        Assert.Empty(course.GameOvers);
+        Assert.True(course.Cam.ShouldFollowCam);
+    }
+
+    [Fact]
     public void A_runner_kept_on_the_right_runs_past_the_gap()
     {
         using var course = new ObstacleCourse();

@@ -7,7 +7,7 @@ namespace GearRun.Game.Obstacles;
 
 /// <summary>
 /// A wall of bricks across the track. A strong runner punches through it (the bricks it touches fly off on their
-/// own); a weak one marks the wall, which keeps every brick in place, and dies a moment later.
+/// own); a weak one marks the wall, which keeps every brick in place and solid, and dies against it a moment later.
 /// </summary>
 public sealed class RedWall : Behaviour
 {
@@ -49,6 +49,7 @@ public sealed class RedWall : Behaviour
         {
             if (IsPlayerWeak) return; // one death is scheduled already
             IsPlayerWeak = true;
+            StandFirm();
             CallLater(nameof(MakePlayerDead), WeakDeathDelay);
             return;
         }
@@ -59,4 +60,18 @@ public sealed class RedWall : Behaviour
     }
 
     private void MakePlayerDead() => Obstacle.MakeChDead(_RunnerChCon);
+
+    /// <summary>
+    /// A weak runner's bricks will never fly, so they turn solid where they stand: the runner meets the wall in the
+    /// fifth of a second it has left, instead of running on into it as into a picture of one.
+    /// </summary>
+    private void StandFirm()
+    {
+        for (int i = 0; i < _BricksRgd.Count; i++)
+        {
+            RigidBody body = _BricksRgd[i];
+            if (body.IsDestroyed || !body.IsKinematic) continue;
+            if (body.GetComponent<Collider>() is { } c) c.IsTrigger = false;
+        }
+    }
 }

@@ -84,6 +84,7 @@ public class BrickWallTests
         while (!wall.IsPlayerWeak && frame++ < 60) course.Host.Step();
         Assert.True(wall.IsPlayerWeak);
         Assert.False(course.Runner.IsDead);
+        Assert.All(bricks, b => Assert.False(b.GetComponent<Collider>()!.IsTrigger)); // it stands firm against the runner
 
         course.Host.Step(11); // 0.18 s
         Assert.False(course.Runner.IsDead);
@@ -92,7 +93,7 @@ public class BrickWallTests
         Assert.Equal(["hit"], course.GameOvers);
         course.Host.Step(30);
         Assert.DoesNotContain(bricks, b => b.IsHit);
-        Assert.True(course.Runner.Transform.Position.Z < WallZ + 0.5f);
+        Assert.True(course.Runner.Transform.Position.Z < WallZ - 0.6f); // in front of the bricks, not among them
     }
 
     [Fact]

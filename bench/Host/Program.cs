@@ -13,7 +13,7 @@ namespace GearRun.Bench.Host;
 /// after a warm-up, alternating the two loops so neither gets the warm caches alone.
 ///   1. 500 renderers for 600 frames through the whole game path (engine frame, draw list, batching, off-screen area,
 ///      widgets) against a bare loop drawing the same meshes with the same shader and the same instanced calls.
-///   2. The first real level at 540x960: frames per second.
+///   2. The first real level at 540x960: frames per second; then the same level with the runner dressed in gear.
 ///   3. The same level while a brick wall bursts and gear flies (<see cref="BrickBurstLoop"/>).
 /// </summary>
 public static unsafe class Program
@@ -45,6 +45,8 @@ public static unsafe class Program
 
         double level = LevelLoop(shots != null ? Path.Combine(shots, "bench-level.png") : null, out int meshes, out int batches);
         Console.WriteLine($"level 1 at 540x960 ({meshes} meshes in {batches} calls, particles and widgets): {Frames / level:0} fps, {level * 1000 / Frames:0.00} ms/frame");
+        double dressed = GearLevelLoop.Run(Frames, Warmup * 2, wear: 36, out int worn, out int lying, out int gearMeshes, out int gearBatches);
+        Console.WriteLine($"level 1, runner idling in {worn} pieces of gear, {lying} lying on the track ({gearMeshes} meshes in {gearBatches} calls): {Frames / dressed:0} fps, {dressed * 1000 / Frames:0.00} ms/frame");
         BrickBurstLoop.Run(shots != null ? Path.Combine(shots, "bench-burst.png") : null);
         Raylib.CloseWindow();
         return 0;

@@ -13,15 +13,15 @@ namespace GearRun.Game.Character;
 /// </summary>
 public sealed class CharacterAnimationControl : Behaviour
 {
-    [Setting] private MotionClip? idleClip;
-    [Setting] private MotionClip? runClip;
+    [Setting, ShouldWire("the character stands frozen before the run")] private MotionClip? idleClip;
+    [Setting, ShouldWire("the character glides instead of running")] private MotionClip? runClip;
     [Setting] private MotionClip? lookAheadClip;
     [Setting] private MotionClip? wallPunchClip;
     [Setting] private MotionClip? powerUpClip;
     [Setting] private MotionClip? _PowerUpClip;
-    [Setting] private MotionClip? _LowPowerClip;
-    [Setting] private MotionClip? _MidPowerClip;
-    [Setting] private MotionClip? _HighPowerClip;
+    [Setting, ShouldWire("the weak run stops dead")] private MotionClip? _LowPowerClip;
+    [Setting, ShouldWire("the normal run stops dead")] private MotionClip? _MidPowerClip;
+    [Setting, ShouldWire("the strong run stops dead")] private MotionClip? _HighPowerClip;
     [Setting] private MotionClip? _FallClip;
 
     private PlayerPowerState _PowerState = PlayerPowerState.Low;

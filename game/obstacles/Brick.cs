@@ -1,5 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Audio;
 
 namespace GearRun.Game.Obstacles;
 
@@ -59,6 +60,7 @@ public sealed class Brick : Behaviour
         float c = random.Range(1, 5);
         Vector3 v = _Rgd.Velocity;
         _Rgd.Velocity = new Vector3(20f * a, v.Y + c, v.Z);
+        Sfx.Play(this, Sfx.BrickBurst);
         CallLater(nameof(RemoveBrick), _RemoveAfter);
     }
 

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     private long[] _firstCell = new long[64];
     private ColliderPair[] _pairs = new ColliderPair[64];
     private ColliderPair[] _prevPairs = new ColliderPair[64];
+    // Entries each buffer held when it was last filled, and the movers' table's high mark: what lies past the live
+    // entries is cleared when the counts shrink, so a scene's colliders are not kept alive after it has gone.
+    private int _pairsFilled, _prevPairsFilled, _moversFilled;
     private int _pairCount;
     private int _prevPairCount;
     private Dictionary<ulong, int> _pairIndex = new();
@@ -84,6 +87,8 @@ public sealed partial class PhysicsWorld
             if (z1 > highZ) highZ = z1;
         }
         FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
+        if (_moversFilled > _attached.Count) Array.Clear(_movers, _attached.Count, _moversFilled - _attached.Count);
+        _moversFilled = _attached.Count;
 
         // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.
         if (_restStale)
@@ -220,6 +225,7 @@ public sealed partial class PhysicsWorld
     private void BuildPairs(float dt)
     {
         (_pairs, _prevPairs) = (_prevPairs, _pairs);
+        (_pairsFilled, _prevPairsFilled) = (_prevPairsFilled, _pairsFilled);
         (_pairIndex, _prevPairIndex) = (_prevPairIndex, _pairIndex);
         _prevPairCount = _pairCount;
         _pairCount = 0;
@@ -308,6 +314,8 @@ public sealed partial class PhysicsWorld
         }
         // Drop the references held by the sorted candidates so destroyed colliders can be collected.
         Array.Clear(_candidates, 0, _candidateCount);
+        if (_pairsFilled > _pairCount) Array.Clear(_pairs, _pairCount, _pairsFilled - _pairCount);
+        _pairsFilled = _pairCount;
     }
 
     private static bool LooksAhead(in SolverBody self, in SolverBody other)

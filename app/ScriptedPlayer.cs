@@ -1,26 +1,30 @@
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+using GearRun.Libs.Entities;
 
 namespace GearRun.App;
 
 /// <summary>
 /// Plays the levels without a person, through the headless host's simulated input: holds the pointer down to start
-/// and keeps it down, weaving slowly across the track, and when a level ends presses the button it offers (continue
-/// or restart). Long unattended runs (`--autoplay`, the soak and kill campaigns) use it until a real level bot plays
-/// the levels with judgement.
+/// and keeps it down, steering with the arrow keys for the nearest gear ahead (the levels lay their gear where the
+/// obstacles are not, so this both makes the runner strong enough for a brick wall and keeps it off the rest), and
+/// when a level ends presses the button it offers (continue or restart). Long unattended runs (`--autoplay`, the
+/// soak and kill campaigns) use it.
 /// </summary>
 public sealed class ScriptedPlayer
 {
-    private const float WeaveWidth = 120f;
-    private const float WeavePerFrame = 0.03f;
+    /// <summary>How far ahead, in metres, gear draws the player across the track.</summary>
+    private const float LookAhead = 25f;
 
     private readonly HeadlessHost _host;
+    private readonly List<Pickable> _gear = new();
+    private RunnerCharacterControl? _runner;
     private FXUIController? _level;
     private bool _holding;
     private bool _clicking;
     private bool _ended;
-    private int _frame;
 
     public ScriptedPlayer(HeadlessHost host) => _host = host;
 
@@ -41,7 +45,6 @@ public sealed class ScriptedPlayer
 
     private void Decide()
     {
-        _frame++;
         FXUIController? hud = FXUIController.Instance;
         if (hud == null) return;
         if (!ReferenceEquals(hud, _level))
@@ -49,6 +52,9 @@ public sealed class ScriptedPlayer
             _level = hud;
             _ended = false;
             LevelsStarted++;
+            _runner = _host.World.FindFirst<RunnerCharacterControl>();
+            _gear.Clear();
+            _host.World.FindAll(_gear);
         }
         if (_clicking)
         {
@@ -67,9 +73,11 @@ public sealed class ScriptedPlayer
                 _holding = true;
                 return;
             }
-            _host.MovePointer(centre + new Vector2(WeaveWidth * MathF.Sin(_frame * WeavePerFrame), 0f));
+            Steer();
             return;
         }
+        _host.KeyUp(Key.LeftArrow);
+        _host.KeyUp(Key.RightArrow);
 
         if (!_ended)
         {
@@ -89,6 +97,27 @@ public sealed class ScriptedPlayer
             _host.Press(new Vector2(at.X, at.Y));
             _clicking = true;
         }
+    }
+
+    private void Steer()
+    {
+        _host.KeyUp(Key.LeftArrow);
+        _host.KeyUp(Key.RightArrow);
+        if (_runner == null || _runner.IsDestroyed) return;
+        Vector3 at = _runner.Transform.Position;
+        Vector3? best = null;
+        for (int i = 0; i < _gear.Count; i++)
+        {
+            Pickable piece = _gear[i];
+            if (piece.IsDestroyed || piece.Collected) continue;
+            Vector3 p = piece.Transform.Position;
+            if (p.Z < at.Z + 1f || p.Z > at.Z + LookAhead) continue;
+            if (best == null || p.Z < best.Value.Z) best = p;
+        }
+        if (best is not { } target) return;
+        float dx = target.X - at.X;
+        if (dx < -0.3f) _host.KeyDown(Key.LeftArrow);
+        else if (dx > 0.3f) _host.KeyDown(Key.RightArrow);
     }
 
     // Only the buttons the level's end offers: the HUD also has a pause button that is always there.

@@ -15,6 +15,7 @@ namespace GearRun.Bench.Host;
 ///      widgets) against a bare loop drawing the same meshes with the same shader and the same instanced calls.
 ///   2. The first real level at 540x960: frames per second; then the same level with the runner dressed in gear.
 ///   3. The race on level 2 from the first tap: three rivals on their agents, pads, the arc and the chicane.
+///   4. The first level while a brick wall bursts and gear flies (<see cref="BrickBurstLoop"/>).
 /// </summary>
 public static unsafe class Program
 {
@@ -49,6 +50,7 @@ public static unsafe class Program
         Console.WriteLine($"level 1, runner idling in {worn} pieces of gear, {lying} lying on the track ({gearMeshes} meshes in {gearBatches} calls): {Frames / dressed:0} fps, {dressed * 1000 / Frames:0.00} ms/frame");
         double race = RaceLoop(out double worst);
         Console.WriteLine($"level 2 race, 3 rivals, from the first tap, {Frames} frames: {Frames / race:0} fps, {race * 1000 / Frames:0.00} ms/frame, slowest frame {worst * 1000:0.0} ms");
+        BrickBurstLoop.Run(shots != null ? Path.Combine(shots, "bench-burst.png") : null);
         Raylib.CloseWindow();
         return 0;
     }

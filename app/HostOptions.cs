@@ -19,6 +19,7 @@ public sealed class HostOptions
           --screenshot PATH  write a PNG of the last frame (needs the window)
           --prefs PATH       where preferences live (default: the user's data folder)
           --reset-progress   forget the stored progress before starting
+          --debug-keys       W declares a win and L a loss (for trying the level-end flow)
           --demo             play the built-in demo track instead of the content
           --help             show this text
         """;
@@ -30,6 +31,7 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
     public string? PrefsPath { get; private set; }
     public bool ResetProgress { get; private set; }
+    public bool DebugKeys { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
 
@@ -60,6 +62,7 @@ public sealed class HostOptions
             {
                 case "--headless": options.Flag(inlineValue, name, () => options.Headless = true); break;
                 case "--reset-progress": options.Flag(inlineValue, name, () => options.ResetProgress = true); break;
+                case "--debug-keys": options.Flag(inlineValue, name, () => options.DebugKeys = true); break;
                 case "--demo": options.Flag(inlineValue, name, () => options.Demo = true); break;
                 case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
                 case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;

@@ -277,7 +277,7 @@ internal sealed class FightRig : IDisposable
         {
             float next = Now + seconds;
             Tap();
-            while (Now < next) Host.Step();
+            while (Now < next && !Hud.IsLevelOver && !Hud.IsGameOver) Host.Step();
         }
     }
 

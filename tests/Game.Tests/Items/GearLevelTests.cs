@@ -1,6 +1,7 @@
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Character;
+using GearRun.Game.Fight;
 using GearRun.Game.Items;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
@@ -29,10 +30,11 @@ public class GearLevelTests
         var bones = host.World.FindFirst<PlayerBoneControl>()!;
         var gear = new List<Pickable>();
         host.World.FindAll(gear);
+        var end = host.World.FindFirst<LevelEndTriggerhandler>()!;
 
         host.Press(new Vector2(540, 1500));
         host.Step();
-        for (int frame = 0; frame < 60 * 40 && !FXUIController.Instance!.IsLevelOver; frame++)
+        for (int frame = 0; frame < 60 * 40 && !end.IsTriggerd; frame++)
         {
             host.KeyUp(Key.LeftArrow);
             host.KeyUp(Key.RightArrow);
@@ -44,7 +46,7 @@ public class GearLevelTests
             }
             host.Step();
         }
-        Assert.True(FXUIController.Instance!.IsLevelOver, "the runner reached the finish");
+        Assert.True(end.IsTriggerd, "the runner reached the level end");
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
         return (host.World.FindFirst<CharacterAnimationControl>()!.PowerState, bones.CollectedAmountOfItem);
     }

@@ -3,6 +3,7 @@ using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using GearRun.Engine;
 using GearRun.Game.Fight;
+using GearRun.Game.Items;
 using GearRun.Game.Levels;
 using GearRun.Libs.Animation;
 using GearRun.Libs.Entities;
@@ -14,7 +15,7 @@ namespace GearRun.Bench.Fight;
 /// parts knocked off and flying. One invocation throws them again from the enemy's body and runs 60 frames (they fly,
 /// land and tumble); figures are per frame. Idle: nobody strikes, so the frames are the fight's steady state.
 /// Tapping: a tap every 0.3 s, so attacks, hit effects and the enemy's reactions run through the frames as they do
-/// in play (the enemy is made to last: its bar never drops).
+/// in play (the enemy is made to last: its bar never drops). The frame-rate label is switched off (see the set-up).
 /// </summary>
 [MemoryDiagnoser]
 public class FightFrameBenchmarks
@@ -37,6 +38,24 @@ public class FightFrameBenchmarks
         library.Settings.ApplyTo(_host.World);
         _host.Load(library.Scene("scenes/Level1.scene.json"));
         _host.Step(20);
+        // The frame-rate label rewrites its text whenever the truncated average flips (59, 60, 59…) under the fixed
+        // step; that string is the HUD's, not the fight's, so it is left out of the figure.
+        _host.World.FindFirst<FPSDisplay>()!.Enabled = false;
+
+        // Thirty pieces worn, so taps are attacks (a runner with nothing on is struck at every tap).
+        var bones = _host.World.FindFirst<PlayerBoneControl>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            var piece = new SceneObject($"Piece{i}", _host.Scene) { Layer = 10 };
+            piece.Transform.SetParent(bones.Transform, keepWorldPose: false);
+            piece.AddComponent<RigidBody>().IsKinematic = true;
+            piece.AddComponent<BoxCollider>().IsTrigger = true;
+            BoneItemDetouchHandler worn = piece.AddComponent<BoneItemDetouchHandler>();
+            worn.GetType().GetField("_ItemHealthWeight", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(worn, 0.025f);
+            worn.BoneControl = bones;
+            bones.AddBnItmDtchHndlr(worn);
+        }
+        _host.Step();
 
         var trigger = _host.World.FindFirst<LevelEndTriggerhandler>()!;
         var fighter = _host.World.FindFirst<LevelEndCharacterController>()!;
@@ -47,6 +66,7 @@ public class FightFrameBenchmarks
 
         EnemyController enemy = EnemyController.Instance!;
         Set(enemy, "_EachBonePartWeight", 0f);
+        enemy.GetType().GetField("_CurrentPartsCount", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(enemy, int.MaxValue);
         foreach (EnemyBonePart part in enemy.AttachedParts)
         {
             _parts.Add((part.GetComponent<RigidBody>()!, part.Transform.Position));
@@ -65,7 +85,7 @@ public class FightFrameBenchmarks
         foreach (var (body, from) in _parts)
         {
             body.Position = from;
-            body.Velocity = new Vector3(random.Range(-1f, 1f), 1.7f, 6.7f);
+            body.Velocity = new Vector3(random.Range(-1f, 1f), 0.8f, 3.3f);
             body.AngularVelocity = new Vector3(-7f * random.Range(0, 2), -7f * random.Range(0, 2), 0f);
         }
         for (int i = 0; i < Frames; i++)

@@ -14,6 +14,7 @@ namespace GearRun.Bench.Host;
 ///   1. 500 renderers for 600 frames through the whole game path (engine frame, draw list, batching, off-screen area,
 ///      widgets) against a bare loop drawing the same meshes with the same shader and the same instanced calls.
 ///   2. The first real level at 540x960: frames per second.
+///   3. Its fight, with the enemy's 40 parts in the air: frames per second.
 /// </summary>
 public static unsafe class Program
 {
@@ -44,6 +45,8 @@ public static unsafe class Program
 
         double level = LevelLoop(shots != null ? Path.Combine(shots, "bench-level.png") : null, out int meshes, out int batches);
         Console.WriteLine($"level 1 at 540x960 ({meshes} meshes in {batches} calls, particles and widgets): {Frames / level:0} fps, {level * 1000 / Frames:0.00} ms/frame");
+        double fight = FightLoop.Run(Frames, Warmup, shots != null ? Path.Combine(shots, "bench-fight.png") : null);
+        Console.WriteLine($"level 1's fight, 40 parts flying, at 540x960: {Frames / fight:0} fps, {fight * 1000 / Frames:0.00} ms/frame");
         Raylib.CloseWindow();
         return 0;
     }

@@ -52,7 +52,7 @@ internal sealed class FightRig : IDisposable
     public FXUIController Hud = null!;
     public UiImage PlayerBar = null!, EnemyBar = null!;
     public UiButton Restart = null!, Continue = null!;
-    public SceneObject TapBox = null!, Bars = null!;
+    public SceneObject TapBox = null!, Bars = null!, DebugHint = null!;
     public SceneObject Player = null!;
     public RunnerCharacterControl Runner = null!;
     public LevelEndCharacterController Fighter = null!;
@@ -219,6 +219,8 @@ internal sealed class FightRig : IDisposable
             .With("_LevelEndStatusTMP", status)
             .With("_RestartButton", Restart)
             .With("_ContinueButton", Continue);
+        DebugHint = Widget<UiLabel>("DebugHint").SceneObject;
+        canvas.AddComponent<DebugLevelEnd>().With("hint", DebugHint);
     }
 
     private static SceneObject Child(SceneObject parent, string name)

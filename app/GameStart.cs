@@ -1,5 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Outbox;
 
 namespace GearRun.App;
 
@@ -9,12 +10,51 @@ public static class GameStart
     public static Preferences OpenPreferences(HostOptions options, Log log)
     {
         string path = options.PrefsPath ?? HostOptions.DefaultPrefsPath;
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null) Directory.CreateDirectory(folder);
         var preferences = new Preferences(new FilePreferenceStore(path, log), log);
-        // Progress is all the game keeps there (level counters, coins), so forgetting it means starting clean.
-        if (options.ResetProgress) preferences.DeleteAll();
+        // Settings and the window's place live beside the progress and are not part of it.
+        if (options.ResetProgress)
+        {
+            LevelManagerV2.ForgetProgress(preferences);
+            preferences.Save();
+        }
         return preferences;
+    }
+
+    /// <summary>What `--help` adds to the usage: the level numbers this build has and where progress is kept.</summary>
+    public static string Whereabouts(string? contentRoot)
+    {
+        string levels;
+        if (contentRoot == null || !File.Exists(Path.Combine(contentRoot, ContentLibrary.BuildFile)))
+        {
+            levels = "Levels: no content folder was found, so only the built-in demo track plays.";
+        }
+        else
+        {
+            try
+            {
+                IReadOnlyList<ContentScene> scenes = new ContentLibrary(contentRoot, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies())).LoadBuildList();
+                int count = scenes.Count > 0 && scenes[0].Name == LevelManagerV2.BootSceneName ? scenes.Count - 1 : scenes.Count;
+                string numbers = count switch { 0 => "none", 1 => "1", _ => $"1 to {count}" };
+                levels = $"Levels: {numbers} (--level N), from {Path.Combine(contentRoot, ContentLibrary.BuildFile)}.";
+            }
+            catch (ContentException e)
+            {
+                levels = $"Levels: unknown, the build list does not load: {e.OneLine}";
+            }
+        }
+        return Environment.NewLine + levels + Environment.NewLine
+               + $"Progress: kept in {HostOptions.DefaultPrefsPath} unless --prefs names another file; --reset-progress forgets it.";
+    }
+
+    /// <summary>
+    /// The analytics services over the outbox (beside the preferences unless <c>--analytics</c> says where), made the
+    /// world's. Its troubles are warnings on the error stream, since the game's log is off once a run has started.
+    /// </summary>
+    public static AnalyticsOutbox OpenAnalytics(World world, HostOptions options)
+    {
+        string path = options.AnalyticsPath
+            ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PrefsPath ?? HostOptions.DefaultPrefsPath)) ?? ".", AnalyticsOutbox.FileName);
+        return AnalyticsOutbox.Open(path, line => Console.Error.WriteLine("GearRun " + line)).AttachTo(world);
     }
 
     /// <summary>
@@ -27,6 +67,41 @@ public static class GameStart
         int index = hasBoot ? level : level - 1;
         return index >= 0 && index < scenes.SceneCountInBuild ? index : null;
     }
+
+    /// <summary>
+    /// Reads the content's build list and loads the first scene: null when the run can go on, otherwise the exit
+    /// code and what to print — 2 with the usage for a command line that asks for something the build lacks, 1 with
+    /// the loader's message for content that does not load.
+    /// </summary>
+    public static (int Code, string Text)? TryStart(World world, HostOptions options, string? contentRoot)
+    {
+        try
+        {
+            string? problem = Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
+            return problem == null ? null : (2, "GearRun: " + problem + Environment.NewLine + HostOptions.Usage);
+        }
+        catch (ContentException e)
+        {
+            return (1, ContentFailure(e));
+        }
+    }
+
+    /// <summary>
+    /// After the first frame: the level a boot scene loads then is still part of starting, so content that fails
+    /// there ends the run like content that fails before it (exit 1). From here on a level that fails to load is
+    /// one line on the output, and the level that runs goes on.
+    /// </summary>
+    public static (int Code, string Text)? AfterFirstFrame(World world, TextWriter output)
+    {
+        if (world.Scenes.LoadError is ContentException e) return (1, ContentFailure(e));
+        world.Scenes.LoadFailed += (source, error) =>
+            output.WriteLine($"GearRun: \"{source.Name}\" could not be loaded, the current level goes on: "
+                             + (error is ContentException content ? content.OneLine : error.Message));
+        return null;
+    }
+
+    public static string ContentFailure(ContentException e) =>
+        $"GearRun: the game's content does not load: {e.OneLine.TrimEnd('.')}. Fix the file (tools/ContentCheck lists every problem) and start again.";
 
     /// <summary>Sets the build list and loads the first scene now. Returns the problem with the command line, or null.</summary>
     public static string? Start(World world, HostOptions options, IReadOnlyList<ISceneSource> buildList)

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Outbox;
 
 namespace GearRun.App;
 
@@ -9,15 +10,19 @@ public static class HeadlessRunner
     {
         var log = new Log(new ConsoleLogSink());
         Preferences preferences = GameStart.OpenPreferences(options, log);
-        using var host = new HeadlessHost(1f / 60f, options.Seed ?? Environment.TickCount, preferences, rethrowExceptions: false);
+        RunSession? session = RunSession.Open(options, ContentFolder.Find(), preferences, output);
+        if (session == null) return 2;
+        using var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Recording, session.Replay);
+        session.Adopt(host.Recorder);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
+        // A replay is not a new play: its levels are not reported again.
+        using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(host.World, options) : null;
+        output.WriteLine(AudioDevice.NoDeviceLine);
 
-        string? problem = GameStart.Start(host.World, options, BuildList.Load(ContentFolder.Find(), options.Demo, host.World));
-        if (problem != null)
+        if (GameStart.TryStart(host.World, options, ContentFolder.Find()) is { } refused)
         {
-            output.WriteLine("GearRun: " + problem);
-            output.WriteLine(HostOptions.Usage);
-            return 2;
+            output.WriteLine(refused.Text);
+            return refused.Code;
         }
 
         bool stop = false;
@@ -31,18 +36,26 @@ public static class HeadlessRunner
         {
             int frames = 0;
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!stop && (options.Frames is not int limit || frames < limit))
+            ScriptedPlayer? player = options.Autoplay ? new ScriptedPlayer(host) : null;
+            while (!stop && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
-                host.Step();
+                if (player != null) player.Step();
+                else host.Step();
                 frames++;
+                if (frames == 1 && GameStart.AfterFirstFrame(host.World, output) is { } failed)
+                {
+                    output.WriteLine(failed.Text);
+                    return failed.Code;
+                }
             }
-            output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\"");
+            output.WriteLine($"GearRun: {frames} frames headless in {watch.Elapsed.TotalSeconds:0.00} s, scene \"{host.World.Scenes.ActiveScene.Name}\""
+                             + (player == null ? "" : $", {player.LevelsEnded} levels played ({player.LevelsWon} won)"));
+            return session.End(host.World, output);
         }
         finally
         {
             Console.CancelKeyPress -= cancel;
-            preferences.Save();
+            if (session.Replay == null) preferences.Save();
         }
-        return 0;
     }
 }

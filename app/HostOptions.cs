@@ -16,11 +16,17 @@ public sealed class HostOptions
           --seed N           seed the game's random numbers (default: from the clock)
           --headless         no window: run the game on a manual clock as fast as it goes
           --frames N         quit after N frames
-          --screenshot PATH  write a PNG of the last frame (needs the window)
+          --screenshot PATH  write a PNG of the last frame (needs the window; the folder must exist)
           --prefs PATH       where preferences live (default: the user's data folder)
+          --analytics PATH   the analytics outbox (default: analytics.db beside the preferences)
           --reset-progress   forget the stored progress before starting
           --debug-keys       W declares a win and L a loss (for trying the level-end flow)
           --demo             play the built-in demo track instead of the content
+          --watch            reload the level when a content file is saved; problems show on screen
+          --record PATH      write the run's input, timing and seed to PATH, to replay it later
+          --replay PATH      play a recorded run back (in the window, or with --headless) and
+                             say whether it ended as recorded
+          --autoplay         with --headless: a scripted player plays level after level by itself
           --help             show this text
         """;
 
@@ -30,10 +36,15 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? PrefsPath { get; private set; }
+    public string? AnalyticsPath { get; private set; }
     public bool ResetProgress { get; private set; }
     public bool DebugKeys { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
+    public bool Watch { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
+    public bool Autoplay { get; private set; }
 
     /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -64,18 +75,34 @@ public sealed class HostOptions
                 case "--reset-progress": options.Flag(inlineValue, name, () => options.ResetProgress = true); break;
                 case "--debug-keys": options.Flag(inlineValue, name, () => options.DebugKeys = true); break;
                 case "--demo": options.Flag(inlineValue, name, () => options.Demo = true); break;
+                case "--watch": options.Flag(inlineValue, name, () => options.Watch = true); break;
+                case "--record": options.RecordPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--replay": options.ReplayPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--autoplay": options.Flag(inlineValue, name, () => options.Autoplay = true); break;
                 case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
                 case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;
                 case "--seed": options.Seed = options.Number(args, ref i, name, inlineValue, min: int.MinValue); break;
                 case "--frames": options.Frames = options.Number(args, ref i, name, inlineValue, min: 1); break;
                 case "--screenshot": options.ScreenshotPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--prefs": options.PrefsPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--analytics": options.AnalyticsPath = options.Text(args, ref i, name, inlineValue); break;
                 default: options.Error = $"unknown option \"{arg}\""; break;
             }
         }
         if (options.Error == null && options.Headless && options.ScreenshotPath != null)
             options.Error = "--screenshot needs the window; it cannot be combined with --headless";
+        options.Error ??= RunSession.Conflict(options);
+        if (options.Error == null && options.Autoplay && !options.Headless)
+            options.Error = "--autoplay plays through simulated input; it needs --headless";
         return options;
+    }
+
+    /// <summary>A replay starts where its recording started: the recorded level, seed and demo choice.</summary>
+    internal void StartAs(int? level, int seed, bool demo)
+    {
+        Level = level;
+        Seed = seed;
+        Demo = demo;
     }
 
     private void Flag(string? inlineValue, string name, Action set)

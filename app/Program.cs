@@ -14,7 +14,13 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(GameStart.Whereabouts(ContentFolder.Find()));
             return 0;
+        }
+        if (PathCheck.Options(options) is string pathProblem)
+        {
+            Console.Error.WriteLine("GearRun: " + pathProblem);
+            return 2;
         }
         return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);
     }

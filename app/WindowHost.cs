@@ -1,11 +1,14 @@
 using GearRun.Engine;
+using GearRun.Game.Levels;
+using GearRun.Outbox;
 using Raylib_cs;
 
 namespace GearRun.App;
 
 /// <summary>
-/// The game in a native window: resizable, portrait, its 9:16 game area kept by letterboxing. No vertical sync and
-/// no frame cap here: the level manager paces the frames. Closing the window ends the run cleanly, preferences saved.
+/// The game in a native window: resizable, portrait, its 9:16 game area kept by letterboxing, F11 for fullscreen,
+/// its size and place remembered. No vertical sync and no frame cap here: the level manager paces the frames.
+/// Closing the window ends the run cleanly, preferences saved.
 /// </summary>
 public static class WindowHost
 {
@@ -35,33 +38,61 @@ public static class WindowHost
             return 1;
         }
 
+        var window = new WindowState(preferences);
+        window.Restore();
         string? contentRoot = ContentFolder.Find();
-        var frame = new WindowFrame(contentRoot);
-        var world = new World(new SystemClock(), frame.Input, log, preferences, options.Seed ?? Environment.TickCount);
+        RunSession? session = RunSession.Open(options, contentRoot, preferences, output);
+        if (session == null)
+        {
+            Raylib.CloseWindow();
+            return 2;
+        }
+        var frame = new WindowFrame(contentRoot) { ReportVisibility = !session.SameWithoutDrawing, ReplayedScreen = session.Replay != null, Window = window };
+        IClock clock = new SystemClock();
+        IInputSource input = frame.Input;
+        session.Wrap(ref clock, ref input);
+        var world = new World(clock, input, log, session.Preferences(preferences), session.Seed(options));
+        session.Attach(world);
         frame.Attach(world);
+        GameSettings.Load(preferences).ApplyTo(world.GetSystem<AudioSystem>());
+        IDisposable? audio = AudioDevice.OpenWindowAudio(world, output);
+        // A replay is not a new play: its levels are not reported again.
+        using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(world, options) : null;
         int code = 0;
+        bool started = false;
         try
         {
-            string? problem = GameStart.Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
-            if (problem != null)
+                if (GameStart.TryStart(world, options, contentRoot) is { } refused)
             {
-                output.WriteLine("GearRun: " + problem);
-                output.WriteLine(HostOptions.Usage);
-                return 2;
+                output.WriteLine(refused.Text);
+                return refused.Code;
             }
 
+            started = true;
+            using ContentWatcher? watcher = ContentWatcher.StartFor(options, contentRoot, world, output);
+
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && (options.Frames is not int limit || frames < limit))
+            while (!Raylib.WindowShouldClose() && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
-                frame.Frame(world);
+                watcher?.Poll();
+                frame.Frame(world, session.NextDelta());
                 frames++;
+                if (frames == 1 && GameStart.AfterFirstFrame(world, output) is { } failed)
+                {
+                    output.WriteLine(failed.Text);
+                    return failed.Code;
+                }
             }
             if (options.ScreenshotPath is string path && !frame.SaveScreenshot(path, output)) code = 1;
         }
         finally
         {
-            preferences.Save();
+            // Also after a crash: the recording of a run that broke is the one most worth having.
+            if (started) code = Math.Max(code, session.End(world, output));
+            window.Remember();
+            if (session.Replay == null) preferences.Save();
             world.Dispose();
+            audio?.Dispose();
             frame.Dispose();
             Raylib.CloseWindow();
         }

@@ -17,6 +17,8 @@ internal sealed class WindowInput : IInputSource
         Letterbox box = Letterbox;
         snapshot.ScreenWidth = box.Width;
         snapshot.ScreenHeight = box.Height;
+        snapshot.HasFocus = Raylib.IsWindowFocused();
+        snapshot.HasFocus = Raylib.IsWindowFocused();
         snapshot.PointerPosition = box.ToGame(Raylib.GetMousePosition());
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);

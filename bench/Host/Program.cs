@@ -13,8 +13,9 @@ namespace GearRun.Bench.Host;
 /// after a warm-up, alternating the two loops so neither gets the warm caches alone.
 ///   1. 500 renderers for 600 frames through the whole game path (engine frame, draw list, batching, off-screen area,
 ///      widgets) against a bare loop drawing the same meshes with the same shader and the same instanced calls.
-///   2. The first real level at 540x960: frames per second.
-///   3. Its fight, with the enemy's 40 parts in the air: frames per second.
+///   2. The first real level at 540x960: frames per second; then the same level with the runner dressed in gear.
+///   3. The race on level 2 from the first tap: three rivals on their agents, pads, the arc and the chicane.
+///   4. Level 1's fight, with the enemy's 40 parts in the air: frames per second.
 /// </summary>
 public static unsafe class Program
 {
@@ -45,6 +46,10 @@ public static unsafe class Program
 
         double level = LevelLoop(shots != null ? Path.Combine(shots, "bench-level.png") : null, out int meshes, out int batches);
         Console.WriteLine($"level 1 at 540x960 ({meshes} meshes in {batches} calls, particles and widgets): {Frames / level:0} fps, {level * 1000 / Frames:0.00} ms/frame");
+        double dressed = GearLevelLoop.Run(Frames, Warmup * 2, wear: 36, out int worn, out int lying, out int gearMeshes, out int gearBatches);
+        Console.WriteLine($"level 1, runner idling in {worn} pieces of gear, {lying} lying on the track ({gearMeshes} meshes in {gearBatches} calls): {Frames / dressed:0} fps, {dressed * 1000 / Frames:0.00} ms/frame");
+        double race = RaceLoop(out double worst);
+        Console.WriteLine($"level 2 race, 3 rivals, from the first tap, {Frames} frames: {Frames / race:0} fps, {race * 1000 / Frames:0.00} ms/frame, slowest frame {worst * 1000:0.0} ms");
         double fight = FightLoop.Run(Frames, Warmup, shots != null ? Path.Combine(shots, "bench-fight.png") : null);
         Console.WriteLine($"level 1's fight, 40 parts flying, at 540x960: {Frames / fight:0} fps, {fight * 1000 / Frames:0.00} ms/frame");
         Raylib.CloseWindow();
@@ -170,6 +175,45 @@ public static unsafe class Program
         Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(shader);
         return seconds;
+    }
+
+    /// <summary>Level 2 as a player starts it: the window's input with one press of the pointer in the first frame.</summary>
+    private static double RaceLoop(out double worst)
+    {
+        var frame = new WindowFrame(ContentFolder.Find());
+        var input = new FirstTap(frame.Input);
+        using var world = new World(new SystemClock(), input, new Log(), null, 1);
+        frame.Attach(world);
+        world.Scenes.SetBuildList(BuildList.Load(ContentFolder.Find(), demo: false, world));
+        world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, 2) ?? 0);
+        for (int i = 0; i < Warmup; i++) frame.Frame(world);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        worst = 0;
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            frame.Frame(world);
+            double now = watch.Elapsed.TotalSeconds;
+            worst = Math.Max(worst, now - last);
+            last = now;
+        }
+        double seconds = watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"  level 2 race: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames:0} bytes allocated per frame");
+        frame.Dispose();
+        return seconds;
+    }
+
+    /// <summary>Holds the primary pointer down for the first frames, so the runners start as on a player's tap.</summary>
+    private sealed class FirstTap(IInputSource device) : IInputSource
+    {
+        private int _frames;
+
+        public void Sample(InputSnapshot snapshot)
+        {
+            device.Sample(snapshot);
+            if (_frames++ < 2) snapshot.SetPointer(0, true);
+        }
     }
 
     private static double LevelLoop(string? screenshot, out int meshes, out int batches)

@@ -15,6 +15,14 @@ public sealed class ContentException : Exception
 
     public IReadOnlyList<ContentError> Errors { get; }
 
+    /// <summary>The first problem, and how many more there are: for a console line or a message on screen.</summary>
+    public string OneLine => Errors.Count switch
+    {
+        0 => Message,
+        1 => Errors[0].ToString(),
+        _ => $"{Errors[0]} (and {Errors.Count - 1} more problem{(Errors.Count == 2 ? "" : "s")})",
+    };
+
     private static string Describe(IReadOnlyList<ContentError> errors)
     {
         if (errors.Count == 0) return "Content could not be loaded.";

@@ -91,6 +91,10 @@ public sealed class ContentLibrary
         return scenes;
     }
 
+    /// <summary>The asset of a file when this library has already loaded it; null when nothing has used it yet.</summary>
+    public DataAsset? LoadedAsset(string path)
+        => NormalizePath(path, out string key) == null ? _assets.GetValueOrDefault(key) : null;
+
     /// <summary>The file a shared asset or template root was loaded from; null for anything made in code.</summary>
     public string? PathOf(object assetOrTemplate) => _paths.GetValueOrDefault(assetOrTemplate);
 

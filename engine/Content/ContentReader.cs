@@ -81,7 +81,7 @@ internal sealed class ContentReader
                 if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "a scene: {\"objects\": [ … ]}"))
                 {
                     JsonElement root = doc.RootElement;
-                    CheckKeys(root, JsonPlace.Root, ["objects"]);
+                    CheckKeys(root, JsonPlace.Root, ["objects", SchemaKey]);
                     if (Required(root, "objects", JsonPlace.Root, JsonValueKind.Array, "a list of objects") is { } objects)
                     {
                         JsonPlace at = JsonPlace.Root.Property("objects");
@@ -99,6 +99,12 @@ internal sealed class ContentReader
         }
         Finish();
     }
+
+    /// <summary>
+    /// A file may name its schema at the top, as editors read it there to complete and check while typing; the
+    /// game has no use for it and reads past it.
+    /// </summary>
+    public const string SchemaKey = "$schema";
 
     public ProjectSettings ReadSettings(string path)
     {
@@ -125,7 +131,7 @@ internal sealed class ContentReader
         {
             if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "a build list: {\"scenes\": [ … ]}"))
             {
-                CheckKeys(doc.RootElement, JsonPlace.Root, ["scenes"]);
+                CheckKeys(doc.RootElement, JsonPlace.Root, ["scenes", SchemaKey]);
                 if (Required(doc.RootElement, "scenes", JsonPlace.Root, JsonValueKind.Array, "a list of scene file paths") is { } list)
                 {
                     JsonPlace at = JsonPlace.Root.Property("scenes");
@@ -305,7 +311,7 @@ internal sealed class ContentReader
         {
             if (doc != null && ExpectObject(doc.RootElement, JsonPlace.Root, "a template: {\"root\": { … }}"))
             {
-                CheckKeys(doc.RootElement, JsonPlace.Root, ["root"]);
+                CheckKeys(doc.RootElement, JsonPlace.Root, ["root", SchemaKey]);
                 if (Required(doc.RootElement, "root", JsonPlace.Root, JsonValueKind.Object, "the template's root object") is { } node)
                 {
                     root = BuildNode(node, null, JsonPlace.Root.Property("root"));
@@ -531,7 +537,7 @@ internal sealed class ContentReader
         foreach (JsonProperty property in node.EnumerateObject())
         {
             string key = property.Name;
-            if (key == skip) continue;
+            if (key == skip || (key == SchemaKey && ReferenceEquals(place, JsonPlace.Root))) continue;
             JsonPlace at = place.Property(key);
             if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(key)) { Error(at, $"'{key}' is given twice"); continue; }
             StoredField? field = stored.Find(key);
@@ -546,6 +552,8 @@ internal sealed class ContentReader
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
+            // A list written as null holds nothing: code that walks it must not meet a null it never expects.
+            if (shape.Kind is ValueKind.List or ValueKind.Array) return shape.NewList(0);
             if (shape.AcceptsNull) return null;
             return WrongKind(place, Expected(shape), e);
         }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -10,6 +11,41 @@ namespace GearRun.Engine;
 /// </summary>
 public static class ContentSchema
 {
+    /// <summary>The file holding every definition; the per-kind files point into it.</summary>
+    public const string MainFile = "content.schema.json";
+
+    /// <summary>Kinds of content file, each with a small schema of its own so an editor can map a file pattern to it.</summary>
+    public static readonly (string Kind, string Pattern)[] Kinds =
+    [
+        ("scene", "*" + ContentLibrary.SceneSuffix),
+        ("template", "*" + ContentLibrary.TemplateSuffix),
+        ("asset", "*" + ContentLibrary.AssetSuffix),
+        ("build", ContentLibrary.BuildFile),
+        ("settings", ContentLibrary.SettingsFile),
+    ];
+
+    /// <summary>The schema files for a folder: the main file and one per kind, by file name.</summary>
+    public static IReadOnlyList<(string FileName, string Text)> Files(ContentRegistry registry)
+    {
+        var files = new List<(string, string)> { (MainFile, Generate(registry)) };
+        foreach (var (kind, pattern) in Kinds)
+        {
+            var schema = new JsonObject
+            {
+                ["$schema"] = "https://json-schema.org/draft/2020-12/schema",
+                ["title"] = $"GearRun {kind} file ({pattern})",
+                ["$ref"] = $"{MainFile}#/$defs/{kind}",
+            };
+            files.Add((KindFile(kind), schema.ToJsonString(Indented) + "\n"));
+        }
+        return files;
+    }
+
+    public static string KindFile(string kind) => kind + ".schema.json";
+
+    // Readable text in descriptions (an apostrophe stays one); the file is read by editors, never put in a page.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Generate(ContentRegistry registry)
     {
         var defs = new JsonObject
@@ -29,7 +65,7 @@ public static class ContentSchema
             ["assetRef"] = new JsonObject
             {
                 ["type"] = "object",
-                ["properties"] = new JsonObject { ["asset"] = Type("string") },
+                ["properties"] = new JsonObject { ["asset"] = PathTo(ContentLibrary.AssetSuffix) },
                 ["required"] = new JsonArray("asset"),
                 ["additionalProperties"] = false,
             },
@@ -91,7 +127,7 @@ public static class ContentSchema
         defs["node"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("instance"), Ref("object")) };
         defs["scene"] = Root("objects", new JsonObject { ["type"] = "array", ["items"] = Ref("node") });
         defs["template"] = Root("root", Ref("node"));
-        defs["build"] = Root("scenes", new JsonObject { ["type"] = "array", ["items"] = Type("string") });
+        defs["build"] = Root("scenes", new JsonObject { ["type"] = "array", ["items"] = PathTo(ContentLibrary.SceneSuffix) });
         defs["settings"] = Fields(registry, typeof(ProjectSettings), null);
 
         var schema = new JsonObject
@@ -102,7 +138,7 @@ public static class ContentSchema
             ["anyOf"] = new JsonArray(Ref("scene"), Ref("template"), Ref("asset"), Ref("build"), Ref("settings")),
             ["$defs"] = defs,
         };
-        return schema.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return schema.ToJsonString(Indented) + "\n";
     }
 
     private static string Def(string typeName) => "type:" + typeName;
@@ -110,6 +146,13 @@ public static class ContentSchema
     private static JsonObject Ref(string def) => new() { ["$ref"] = "#/$defs/" + def };
 
     private static JsonObject Type(string type) => new() { ["type"] = type };
+
+    /// <summary>A content path to a file of one kind; the loader still judges whether the file exists.</summary>
+    private static JsonObject PathTo(string suffix) => new()
+    {
+        ["type"] = "string",
+        ["pattern"] = "^[^/\\\\:][^\\\\:]*" + System.Text.RegularExpressions.Regex.Escape(suffix) + "$",
+    };
 
     private static JsonObject Nullable(JsonNode schema) => new() { ["anyOf"] = new JsonArray(schema, Type("null")) };
 
@@ -142,7 +185,7 @@ public static class ContentSchema
     private static JsonObject Root(string key, JsonNode value) => new()
     {
         ["type"] = "object",
-        ["properties"] = new JsonObject { [key] = value },
+        ["properties"] = new JsonObject { [ContentReader.SchemaKey] = Type("string"), [key] = value },
         ["required"] = new JsonArray(key),
         ["additionalProperties"] = false,
     };
@@ -163,7 +206,7 @@ public static class ContentSchema
         var required = new JsonArray(instance ? "template" : "name");
         if (instance)
         {
-            properties["template"] = Type("string");
+            properties["template"] = PathTo(ContentLibrary.TemplateSuffix);
             properties["overrides"] = new JsonObject
             {
                 ["type"] = "array",
@@ -190,12 +233,23 @@ public static class ContentSchema
     {
         var properties = new JsonObject();
         if (typeConst != null) properties["$type"] = new JsonObject { ["const"] = typeConst };
+        // Data assets and the settings are whole files, which may name their schema at the top.
+        if (typeof(DataAsset).IsAssignableFrom(type) || type == typeof(ProjectSettings)) properties[ContentReader.SchemaKey] = Type("string");
         foreach (StoredField f in StoredType.For(type).Fields)
-            if (f.Shape.Kind != ValueKind.Event) properties[f.Name] = Value(registry, f.Shape);
+        {
+            if (f.Shape.Kind == ValueKind.Event) continue;
+            JsonNode value = Value(registry, f.Shape);
+            // Shown by editors beside the name: a designer learns while typing what the check will ask for.
+            if (f.Field.GetCustomAttribute<MustWireAttribute>() is { } must && value is JsonObject o1) o1["description"] = Need("must", must.Without);
+            else if (f.Field.GetCustomAttribute<ShouldWireAttribute>() is { } should && value is JsonObject o2) o2["description"] = Need("should", should.Without);
+            properties[f.Name] = value;
+        }
         var o = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
         if (typeConst != null && typeof(DataAsset).IsAssignableFrom(type)) o["required"] = new JsonArray("$type");
         return o;
     }
+
+    private static string Need(string how, string without) => $"{how} be wired" + (without.Length > 0 ? $" (without it {without})" : "");
 
     private static JsonNode Value(ContentRegistry registry, ValueShape shape)
     {

@@ -11,6 +11,9 @@ public abstract class EngineSystem
     /// <summary>Once, right after the system was made.</summary>
     protected internal virtual void OnAttached() { }
 
+    /// <summary>Right after input is sampled, before anything reads it: the interface claims its presses here.</summary>
+    protected internal virtual void OnInputSampled() { }
+
     /// <summary>Each physics step, after the behaviours' physics-step calls.</summary>
     protected internal virtual void OnFixedStep(float step) { }
 

@@ -14,6 +14,9 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _scratch = new();
 
+    /// <summary>Entries of the frame's call lists, for counting what a long run keeps alive.</summary>
+    internal int ListedBehaviours => _updates.Count + _lateUpdates.Count + _fixedSteps.Count + _starts.Count + _destroyQueue.Count;
+
     public Lifecycle(World world) => _world = world;
 
     // ---- activation ------------------------------------------------------------------------------------------

@@ -87,8 +87,10 @@ public sealed class World : IDisposable
         }
         catch (Exception e) when (!RethrowExceptions)
         {
-            // A scene that cannot be built leaves nothing of itself running; the player keeps a working frame.
-            ReportException(Scenes, e);
+            // A scene that cannot be built leaves nothing of itself running; the player keeps the scene they had.
+            // Bad content is the designer's to fix and its message says where, so it is one line without a trace.
+            if (e is ContentException content) Log.Error("A scene could not be loaded and the current one goes on: " + content.OneLine);
+            else ReportException(Scenes, e);
         }
 
         Phase = FramePhase.Time;
@@ -96,6 +98,7 @@ public sealed class World : IDisposable
 
         Phase = FramePhase.Input;
         Input.Sample();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnInputSampled();
 
         Phase = FramePhase.Physics;
         RunPhysicsSteps();
@@ -129,6 +132,9 @@ public sealed class World : IDisposable
 
         Phase = FramePhase.Destroy;
         Lifecycle.FlushDestroyQueue();
+
+        // Everything the frame changed in the preferences lands in one write, so a kill never leaves half of it.
+        Preferences.SaveFrameChanges();
 
         Phase = FramePhase.Idle;
     }

@@ -14,5 +14,12 @@ public abstract class DataAsset
     /// </summary>
     protected virtual void OnLoaded() { }
 
+    /// <summary>
+    /// Whether the game reads this asset's values afresh each time it uses them (a material, read at every draw)
+    /// rather than copying them at start. A saved change to such an asset, when it holds only plain values, can be
+    /// put into the running instance by a hot reload without restarting the level.
+    /// </summary>
+    public virtual bool IsReadLive => false;
+
     internal void NotifyLoaded() => OnLoaded();
 }

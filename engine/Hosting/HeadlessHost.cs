@@ -11,15 +11,28 @@ public sealed class HeadlessHost : IDisposable
     private double _lastFrameStart;
     private bool _stepped;
 
-    public HeadlessHost(float delta = 1f / 60f, int seed = 0, Preferences? preferences = null, bool rethrowExceptions = true)
+    /// <param name="recordInto">When given, the run's frames, input and clock readings are recorded into it (see <see cref="Recorder"/>).</param>
+    /// <param name="replay">When given, the world runs on the replay's clock, input, preferences and seed, and each step is the next recorded frame.</param>
+    public HeadlessHost(float delta = 1f / 60f, int seed = 0, Preferences? preferences = null, bool rethrowExceptions = true,
+        RunRecording? recordInto = null, RunReplay? replay = null)
     {
         Delta = delta;
         Clock = new ManualClock();
         Input = new SimulatedInput();
         Capture = new CaptureLogSink();
         var log = new Log(Capture);
-        World = new World(Clock, Input, log, preferences, seed) { RethrowExceptions = rethrowExceptions };
+        if (recordInto != null) Recorder = new RunRecorder(Clock, Input, recordInto);
+        Replay = replay;
+        World = replay != null
+            ? new World(replay.Clock, replay.Input, log, replay.Preferences, replay.Recording.Seed)
+            : new World(Recorder?.Clock ?? Clock, Recorder?.Input ?? Input, log, preferences, seed);
+        World.RethrowExceptions = rethrowExceptions;
+        Recorder?.Attach(World);
     }
+
+    public RunRecorder? Recorder { get; }
+
+    public RunReplay? Replay { get; }
 
     public World World { get; }
 
@@ -54,13 +67,18 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step()
     {
+        if (Replay != null)
+        {
+            World.Step(Replay.NextDelta());
+            return;
+        }
         if (_stepped)
         {
             double due = _lastFrameStart + Delta;
             Clock.AdvanceTo(due);
         }
         _stepped = true;
-        _lastFrameStart = Clock.Now;
+        _lastFrameStart = Clock.Now; // the host's own reading, not the game's: never recorded
         World.Step(Delta);
     }
 

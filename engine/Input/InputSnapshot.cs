@@ -19,6 +19,9 @@ public sealed class InputSnapshot
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 
+    /// <summary>The window has the keyboard and the player's attention; a device without windows always has.</summary>
+    public bool HasFocus { get; set; } = true;
+
     public void SetPointer(int button, bool down)
     {
         if ((uint)button < PointerButtonCount) Pointer[button] = down;

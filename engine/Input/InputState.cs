@@ -6,6 +6,8 @@ namespace GearRun.Engine;
 /// The input of the current frame. Pointer buttons: 0 primary, 1 secondary, 2 middle. Where the device reports no
 /// fingers, a held primary pointer counts as finger 0, so a mouse drag steers just like a finger on a phone; where it
 /// reports fingers, the first finger also holds the primary pointer button.
+/// A press the interface claims (one that began on a UI layer, see <see cref="UiLayer"/>) is hidden from the game:
+/// until every button and finger is up again, the pointer reads as not held and there are no touches.
 /// </summary>
 public sealed class InputState
 {
@@ -16,6 +18,9 @@ public sealed class InputState
     private readonly bool[] _keysNow = new bool[(int)Key.Count];
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _previousTouches = new();
+    private bool _claimed;
+    private bool _hadFocus;
+    private bool _sampled;
 
     public InputState(IInputSource? source) => Source = source;
 
@@ -30,15 +35,33 @@ public sealed class InputState
 
     public int ScreenHeight { get; private set; } = 1920;
 
-    public int TouchCount => _touches.Count;
+    public int TouchCount => _claimed ? 0 : _touches.Count;
 
-    public Touch GetTouch(int index) => _touches[index];
+    public Touch GetTouch(int index) => _claimed ? throw new ArgumentOutOfRangeException(nameof(index)) : _touches[index];
 
-    public bool GetPointer(int button) => (uint)button < _pointerNow.Length && _pointerNow[button];
+    public bool GetPointer(int button) => !_claimed && RawPointer(button);
 
-    public bool GetPointerDown(int button) => (uint)button < _pointerNow.Length && _pointerNow[button] && !_pointerPrevious[button];
+    public bool GetPointerDown(int button) => !_claimed && RawPointerDown(button);
 
-    public bool GetPointerUp(int button) => (uint)button < _pointerNow.Length && !_pointerNow[button] && _pointerPrevious[button];
+    public bool GetPointerUp(int button) => !_claimed && RawPointerUp(button);
+
+    /// <summary>The interface has the pointer: the press under way began on a UI layer.</summary>
+    public bool PointerClaimed => _claimed;
+
+    /// <summary>Whether the window has focus now. A device without windows always has it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window had focus last frame and lost it this frame; a window that never had focus never loses it.</summary>
+    public bool FocusLost => _hadFocus && !HasFocus;
+
+    internal bool RawPointer(int button) => (uint)button < _pointerNow.Length && _pointerNow[button];
+
+    internal bool RawPointerDown(int button) => (uint)button < _pointerNow.Length && _pointerNow[button] && !_pointerPrevious[button];
+
+    internal bool RawPointerUp(int button) => (uint)button < _pointerNow.Length && !_pointerNow[button] && _pointerPrevious[button];
+
+    /// <summary>Hides the current press from the game until everything is let go.</summary>
+    internal void ClaimPointer() => _claimed = true;
 
     public bool GetKey(Key key) => key > Key.None && key < Key.Count && _keysNow[(int)key];
 
@@ -48,6 +71,10 @@ public sealed class InputState
 
     internal void Sample()
     {
+        // A claim lasts until a frame with nothing held; the next press is the game's again unless claimed anew.
+        if (_claimed && !AnyHeld()) _claimed = false;
+        _hadFocus = _sampled && HasFocus;
+        _sampled = true;
         Array.Copy(_pointerNow, _pointerPrevious, _pointerNow.Length);
         Array.Copy(_keysNow, _keysPrevious, _keysNow.Length);
         _previousTouches.Clear();
@@ -60,6 +87,7 @@ public sealed class InputState
         Array.Copy(_now.Keys, _keysNow, _keysNow.Length);
         ScreenWidth = Math.Max(1, _now.ScreenWidth);
         ScreenHeight = Math.Max(1, _now.ScreenHeight);
+        HasFocus = _now.HasFocus;
 
         Vector2 pointer = _now.PointerPosition;
         if (_now.FingerCount > 0)
@@ -88,6 +116,15 @@ public sealed class InputState
             if (IndexOfFinger(_touches, old.FingerId) < 0)
                 _touches.Add(new Touch(old.FingerId, old.Position, Vector2.Zero, TouchPhase.Ended));
         }
+    }
+
+    private bool AnyHeld()
+    {
+        for (int i = 0; i < _pointerNow.Length; i++)
+            if (_pointerNow[i]) return true;
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+        return false;
     }
 
     private void AddTouch(int id, Vector2 position)

@@ -12,6 +12,7 @@ public sealed class SimulatedInput : IInputSource
     public Vector2 PointerPosition { get; set; }
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
+    public bool HasFocus { get; set; } = true;
 
     public void SetPointer(int button, bool down)
     {
@@ -50,6 +51,7 @@ public sealed class SimulatedInput : IInputSource
         snapshot.PointerPosition = PointerPosition;
         snapshot.ScreenWidth = ScreenWidth;
         snapshot.ScreenHeight = ScreenHeight;
+        snapshot.HasFocus = HasFocus;
         for (int i = 0; i < _fingers.Count; i++) snapshot.AddFinger(_fingers[i].Id, _fingers[i].Position);
     }
 }

@@ -16,11 +16,13 @@ public sealed class PresentationSystem : EngineSystem
     private readonly List<SceneCamera> _cameras = new();
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiButton> _buttons = new();
+    private readonly List<UiLayer> _layers = new();
     private readonly List<SceneLighting> _lights = new();
     private readonly List<Renderer> _visibilityChanged = new();
     private readonly HashSet<MeshAsset> _refusedMeshes = new(ReferenceEqualityComparer.Instance);
     private Frustum[] _frusta = new Frustum[2];
     private UiButton? _pressed;
+    private UiLayer? _pressLayer;
     private int _drawOrder;
 
     public DrawList DrawList { get; } = new();
@@ -31,6 +33,17 @@ public sealed class PresentationSystem : EngineSystem
     public int RendererCount => _renderers.Count;
 
     public int ParticleEffectCount => _effects.Count;
+
+    /// <summary>Live particles of every effect.</summary>
+    public int ParticleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _effects.Count; i++) n += _effects[i].ParticleCount;
+            return n;
+        }
+    }
 
     protected internal override void OnAfterLateUpdate()
     {
@@ -96,6 +109,14 @@ public sealed class PresentationSystem : EngineSystem
         if (_pressed == button) _pressed = null;
     }
 
+    internal void Add(UiLayer layer) => AddOnce(_layers, layer);
+
+    internal void Remove(UiLayer layer)
+    {
+        _layers.Remove(layer);
+        if (_pressLayer == layer) _pressLayer = null;
+    }
+
     internal void Add(SceneLighting light) => AddOnce(_lights, light);
 
     internal void Remove(SceneLighting light) => _lights.Remove(light);
@@ -105,24 +126,36 @@ public sealed class PresentationSystem : EngineSystem
         if (!list.Contains(item)) list.Add(item);
     }
 
-    // ---- buttons ---------------------------------------------------------------------------------------------
+    // ---- buttons and layers ----------------------------------------------------------------------------------
 
     /// <summary>
-    /// Hit tests run against the widgets as last drawn, which is what the player saw when pressing. The input is
-    /// left as it is: game code still sees the press.
+    /// Before anything reads the frame's input: a press that begins on an open layer is the interface's, hidden
+    /// from the game. Judged on the widgets as last drawn, which is what the player saw when pressing.
+    /// </summary>
+    protected internal override void OnInputSampled()
+    {
+        InputState input = World.Input;
+        if (!input.RawPointerDown(0)) return;
+        _pressLayer = TopLayerAt(input.PointerPosition);
+        if (_pressLayer != null) input.ClaimPointer();
+    }
+
+    /// <summary>
+    /// A press outside every layer is left to the game as well, which sees it as an ordinary pointer press; only
+    /// buttons in no layer can take it. A press on a layer goes to that layer's buttons alone.
     /// </summary>
     private void TakePointer()
     {
         InputState input = World.Input;
         Vector2 pointer = input.PointerPosition;
-        if (input.GetPointerDown(0))
+        if (input.RawPointerDown(0))
         {
             if (_pressed != null) _pressed.IsPressed = false;
-            _pressed = TopButtonAt(pointer);
+            _pressed = TopButtonAt(pointer, _pressLayer);
             if (_pressed != null && !_pressed.Interactable) _pressed = null;
             if (_pressed != null) _pressed.IsPressed = true;
         }
-        if (input.GetPointerUp(0) && _pressed != null)
+        if (input.RawPointerUp(0) && _pressed != null)
         {
             UiButton button = _pressed;
             _pressed = null;
@@ -132,8 +165,11 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
-    /// <summary>The button drawn on top at a point, interactable or not: a greyed-out button still covers what is under it.</summary>
-    private UiButton? TopButtonAt(Vector2 point)
+    /// <summary>
+    /// The button of a layer drawn on top at a point, interactable or not: a greyed-out button still covers what
+    /// is under it.
+    /// </summary>
+    private UiButton? TopButtonAt(Vector2 point, UiLayer? layer)
     {
         UiButton? top = null;
         for (int i = 0; i < _buttons.Count; i++)
@@ -141,7 +177,22 @@ public sealed class PresentationSystem : EngineSystem
             UiButton b = _buttons[i];
             UiRect rect = b.Rect;
             if (!IsFresh(rect) || !rect.ContainsScreenPoint(point)) continue;
-            if (top == null || rect.DrawOrder > top.Rect.DrawOrder) top = b;
+            if (top != null && rect.DrawOrder <= top.Rect.DrawOrder) continue;
+            if (b.SceneObject.GetComponentInParent<UiLayer>() != layer) continue;
+            top = b;
+        }
+        return top;
+    }
+
+    private UiLayer? TopLayerAt(Vector2 point)
+    {
+        UiLayer? top = null;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            UiLayer layer = _layers[i];
+            UiRect rect = layer.Rect;
+            if (!IsFresh(rect) || !rect.ContainsScreenPoint(point)) continue;
+            if (top == null || rect.DrawOrder > top.Rect.DrawOrder) top = layer;
         }
         return top;
     }

@@ -17,6 +17,9 @@ internal sealed class DelayedCallScheduler
 
     public DelayedCallScheduler(World world) => _world = world;
 
+    /// <summary>Calls waiting to be due.</summary>
+    public int Count => _entries.Count;
+
     public void Schedule(Behaviour host, string methodName, float seconds)
     {
         MethodInfo? method = Methods.GetOrAdd((host.GetType(), methodName), static key => Resolve(key.Item1, key.Item2));

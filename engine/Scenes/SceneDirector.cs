@@ -23,6 +23,15 @@ public sealed class SceneDirector
     /// <summary>Raised after a scene was built and its objects created and enabled.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a requested scene could not be built (for content, a <see cref="ContentException"/> naming the
+    /// file and the place). Nothing of it was left running and the scene that was active stays active.
+    /// </summary>
+    public event Action<ISceneSource, Exception>? LoadFailed;
+
+    /// <summary>Why the last load failed, until a load succeeds; what a host shows the player.</summary>
+    public Exception? LoadError { get; private set; }
+
     public Scene ActiveScene { get; private set; }
 
     public Scene PersistentScene { get; }
@@ -88,29 +97,49 @@ public sealed class SceneDirector
         if (_pending is not { } pending) return;
         _pending = null;
 
+        // The new scene is put together before the old one goes, so a scene that cannot be built costs the player
+        // nothing: the level that was running carries on. Nothing runs while a scene is being built, so the two
+        // never meet; objects made without a scene during the build belong to the new one.
         Scene old = ActiveScene;
-        _world.Lifecycle.UnloadScene(old);
-        old.IsLoaded = false;
-        SceneUnloaded?.Invoke(old);
-        _world.NotifySceneUnloaded(old);
-
         var scene = new Scene(_world, pending.Source.Name, pending.Index) { IsBuilding = true };
         ActiveScene = scene;
         try
         {
             pending.Source.Build(scene);
         }
-        catch
+        catch (Exception e)
         {
-            // A scene that fails to build must not leave half its objects running: drop what was made.
             scene.IsBuilding = false;
             _world.Lifecycle.UnloadScene(scene, runCalls: false);
-            ActiveScene = new Scene(_world, "Untitled", -1);
+            ActiveScene = old;
+            LoadError = e;
+            ShowLoadError(pending.Source.Name, e);
+            LoadFailed?.Invoke(pending.Source, e);
             throw;
         }
         scene.IsBuilding = false;
+        if (LoadError != null) _world.GetSystem<ErrorBanner>().Clear(LoadErrorSource);
+        LoadError = null;
+
+        ActiveScene = old;
+        _world.Lifecycle.UnloadScene(old);
+        old.IsLoaded = false;
+        SceneUnloaded?.Invoke(old);
+        _world.NotifySceneUnloaded(old);
+
+        ActiveScene = scene;
         _world.Lifecycle.ActivateScene(scene);
         scene.MoveKeptObjects(PersistentScene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>The banner source under which a level that would not load is shown until a later load succeeds.</summary>
+    public const string LoadErrorSource = "level load";
+
+    private void ShowLoadError(string scene, Exception e)
+    {
+        string title = $"Level \"{scene}\" could not be loaded; the level you were playing goes on";
+        if (e is ContentException content) _world.GetSystem<ErrorBanner>().Show(LoadErrorSource, title, content.Errors);
+        else _world.GetSystem<ErrorBanner>().Show(LoadErrorSource, title, [e.Message]);
     }
 }

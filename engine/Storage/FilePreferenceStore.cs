@@ -6,8 +6,8 @@ namespace GearRun.Engine;
 /// <summary>
 /// Preferences in a JSON file, one entry per key tagged with its kind: <c>{"CoinCount": {"int": 10}}</c>.
 /// Writes go to "&lt;name&gt;.tmp" in the same folder, are flushed to disk and then renamed over the file, so a
-/// crash at any point leaves either the old or the new file whole. Only the file itself is ever read; a
-/// leftover temp file is simply overwritten by the next write.
+/// crash at any point leaves either the old or the new file whole. Only the file itself is ever read; a temp file
+/// left by a killed process is simply overwritten by the next write, and a write that fails removes its own.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -58,24 +58,49 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void Write(IReadOnlyDictionary<string, object> values)
     {
+        if (Directory.Exists(Path))
+        {
+            throw new IOException($"\"{Path}\" is a folder; preferences need a file path.");
+        }
+
         string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
 
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                WriteValues(writer, values);
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                {
+                    WriteValues(writer, values);
+                }
+
+                stream.Flush(flushToDisk: true);
             }
 
-            stream.Flush(flushToDisk: true);
+            BeforeReplace?.Invoke();
+            File.Move(TempPath, Path, overwrite: true);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A write that failed in this process leaves nothing behind; only a killed one can leave a temp file.
+            TryDelete(TempPath);
+            throw;
+        }
+    }
 
-        BeforeReplace?.Invoke();
-        File.Move(TempPath, Path, overwrite: true);
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static void WriteValues(Utf8JsonWriter writer, IReadOnlyDictionary<string, object> values)

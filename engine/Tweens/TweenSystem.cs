@@ -21,6 +21,9 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    /// <summary>Every tween the system holds, finished ones not yet dropped included.</summary>
+    internal int HeldCount => _tweens.Count;
+
     /// <summary>Kills every tween with this id; with <paramref name="complete"/> they jump to their end first.</summary>
     public int Kill(object id, bool complete = false)
     {

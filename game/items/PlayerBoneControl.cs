@@ -15,7 +15,7 @@ public sealed class PlayerBoneControl : Behaviour
 {
     public const int MaxItemsPerHit = 10;
 
-    [Setting] private BoneAnimator? anim;
+    [Setting, MustWire("no bone can be found, so no gear can be worn")] private BoneAnimator? anim;
     [Setting] private AllBoneData bones = new();
     [Setting] private int _TotalBoneNeededForShieldActivation = 40;
 

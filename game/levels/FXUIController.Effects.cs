@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Audio;
 using GearRun.Game.Movement;
 
 namespace GearRun.Game.Levels;
@@ -29,6 +30,14 @@ public sealed partial class FXUIController
             3 => _FightHitFx,
             _ => null,
         };
+        string? sound = _particleNo switch
+        {
+            1 => Sfx.Pickup,
+            2 => Sfx.KnockOff,
+            3 => Sfx.FightHit,
+            _ => null,
+        };
+        if (sound != null) Sfx.Play(this, sound);
         if (fx == null || fx.IsDestroyed) return;
         if (_pos is { } pos) fx.Transform.Position = pos;
         if (_parent != null) fx.Transform.SetParent(_parent, keepWorldPose: true);
@@ -50,9 +59,17 @@ public sealed partial class FXUIController
         copy.Transform.LocalPosition = Vector3.Zero;
     }
 
-    public void PlayJumpLandingFx(Vector3 _pos) => PlayAt(_JumpLandingFx, _pos);
+    public void PlayJumpLandingFx(Vector3 _pos)
+    {
+        Sfx.Play(this, Sfx.Landing);
+        PlayAt(_JumpLandingFx, _pos);
+    }
 
-    public void PlayWallPunchFx(Vector3 _pos) => PlayAt(_WallPunchFx, _pos);
+    public void PlayWallPunchFx(Vector3 _pos)
+    {
+        Sfx.Play(this, Sfx.Punch);
+        PlayAt(_WallPunchFx, _pos);
+    }
 
     public void PlayRunStateUpFX(Transform _parent)
     {
@@ -91,6 +108,7 @@ public sealed partial class FXUIController
     public void CollectCoinPlayFxUi(Vector3 _pos)
     {
         SceneCamera? cam = GameCamFollow.Instance?.MainCam ?? SceneCamera.Main;
+        Sfx.Play(this, Sfx.Coin);
         if (cam == null || _CoinCollectImg == null || _CoinCollectImgs.Count == 0) return;
         Vector3 s = cam.WorldToScreenPoint(_pos);
         int w = World.Input.ScreenWidth, h = World.Input.ScreenHeight;

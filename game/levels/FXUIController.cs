@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Audio;
 using GearRun.Game.Movement;
 
 namespace GearRun.Game.Levels;
@@ -32,20 +33,24 @@ public sealed partial class FXUIController : Behaviour
 
     // Fight bars.
     [Setting] private SceneObject? _StrBarObj;
-    [Setting] private UiImage? _PlrHBarImg;
+    [Setting, MustWire("the player's health bar never fills")] private UiImage? _PlrHBarImg;
     [Setting] private UiImage? _EnmHBarImg;
     private float _PlrTrgtFillAmount;
     private float _EnmTrgtFillAmount;
 
     // Texts and boxes.
     [Setting] private SceneObject? _LevelBox;
-    [Setting] private UiLabel? _LevelNoTMP;
+    [Setting, ShouldWire("the level number is not shown")] private UiLabel? _LevelNoTMP;
     [Setting] private UiLabel? _EnemyNameTMP;
     private readonly List<string> _EnemiesNameStr = ["BRUNO", "FELIX", "HUGO", "OTTO", "LEO", "IRIS", "VERA"];
     [Setting] private SceneObject? _LevelEndStatusGO;
-    [Setting] private UiLabel? _LevelEndStatusTMP;
-    [Setting] private UiButton? _RestartButton;
-    [Setting] private UiButton? _ContinueButton;
+    [Setting, ShouldWire("the level end says neither completed nor failed")] private UiLabel? _LevelEndStatusTMP;
+    [Setting, MustWire("a lost level cannot be restarted")] private UiButton? _RestartButton;
+    [Setting, MustWire("a won level cannot go on to the next")] private UiButton? _ContinueButton;
+
+    /// <summary>The buttons a level's end offers, for whoever plays without a person (bots, campaigns).</summary>
+    public UiButton? RestartButton => _RestartButton;
+    public UiButton? ContinueButton => _ContinueButton;
     [Setting] private SceneObject? _CoinCollectBox;
     [Setting] private UiLabel? _CoinCollectTMP;
     [Setting] private UiImage? _CoinCollectImg;
@@ -60,7 +65,7 @@ public sealed partial class FXUIController : Behaviour
     [Setting] private SceneObject? _TapTapBoxObj;
     [Setting] private UiImage? _TapTapFingerImage;
     [Setting] private SceneObject? _ShieldBox;
-    [Setting] private UiImage? _ShieldFillImg;
+    [Setting, ShouldWire("the shield gauge does not fill")] private UiImage? _ShieldFillImg;
     [Setting] private Transform? _RushBoxNormal;
     [Setting] private Transform? _RushBoxRush;
     [Setting] private SceneObject? _SlideInstructionBox;
@@ -110,9 +115,14 @@ public sealed partial class FXUIController : Behaviour
         _EnmTrgtFillAmount = 1f;
         if (_EnmHBarImg != null) _EnmHBarImg.FillAmount = 1f;
 
-        _RestartButton?.Clicked.AddListener(LevelManagerV2.ReloadThisLevel);
+        _RestartButton?.Clicked.AddListener(() =>
+        {
+            Sfx.Play(this, Sfx.Button);
+            LevelManagerV2.ReloadThisLevel();
+        });
         _ContinueButton?.Clicked.AddListener(() =>
         {
+            Sfx.Play(this, Sfx.Button);
             LevelManagerV2.LoadNextLevel();
             World.Preferences.SetInt(CoinCountKey, _CurrentCoinCount);
         });
@@ -131,6 +141,7 @@ public sealed partial class FXUIController : Behaviour
         if (_isFallenPlayer) IsFallenPlayer = true;
         OnGameOver?.Invoke();
         _IsGameOver = true;
+        Sfx.Play(this, Sfx.Lose);
         PlayTapTapTxtFx(false);
         _StrUi?.EnableStrUiBox(false);
         ActivateLevelEndStatus(false);
@@ -146,6 +157,7 @@ public sealed partial class FXUIController : Behaviour
         _IsLevelOver = true;
         PlayTapTapTxtFx(false);
         PlayWinFx();
+        Sfx.Play(this, Sfx.Win);
         _StrUi?.EnableStrUiBox(false);
         ActivateLevelEndStatus(true);
         ActivateRushBox(false);

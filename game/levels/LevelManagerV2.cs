@@ -85,6 +85,30 @@ public sealed class LevelManagerV2 : Behaviour
         m.World.Scenes.LoadScene(m.World.Scenes.ActiveScene.BuildIndex);
     }
 
+    /// <summary>What a player's progress is in the preferences: the level counters and the coins, not their settings.</summary>
+    public static readonly string[] ProgressKeys = ["curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum", FXUIController.CoinCountKey];
+
+    public static void ForgetProgress(Preferences prefs)
+    {
+        foreach (string key in ProgressKeys) prefs.DeleteKey(key);
+    }
+
+    /// <summary>Forgets the progress and plays the first level, with the counters a first run would have.</summary>
+    public static void ResetProgress()
+    {
+        CheckInstance();
+        LevelManagerV2 m = instance!;
+        ForgetProgress(m.World.Preferences);
+        int first = m.KeepInBuild(m.hasBootScene ? 1 : 0);
+        m.curLevelNum = 1;
+        m.nextLevelNum = 2;
+        m.curRealLevelNum = first + 1;
+        m.nextRealLevelNum = first + 2;
+        m.CheckLevelOverFlow(first);
+        m.OnStartLevel?.Invoke(m.curLevelNum);
+        m.World.Scenes.LoadScene(first);
+    }
+
     private static void CheckInstance()
     {
         if (instance == null || instance.IsDestroyed) throw new InvalidOperationException(NotInitialisedMessage);
@@ -116,6 +140,7 @@ public sealed class LevelManagerV2 : Behaviour
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
             prefs.SetInt("nextLevelNum", nextLevelNum);
             prefs.SetInt("nextRealLevelNum", nextRealLevelNum);
+            prefs.Save();
         }
         else
         {
@@ -125,6 +150,7 @@ public sealed class LevelManagerV2 : Behaviour
             nextRealLevelNum = idx + 2;
             CheckLevelOverFlow(active.BuildIndex);
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
+            prefs.Save();
             scenes.LoadScene(idx);
         }
 
@@ -156,6 +182,8 @@ public sealed class LevelManagerV2 : Behaviour
             curRealLevelNum = index + 1;
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
         }
+        // The four counters only make sense together: they reach the disk in one write.
+        prefs.Save();
         World.Scenes.LoadScene(index);
     }
 

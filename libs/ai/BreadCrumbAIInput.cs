@@ -9,6 +9,6 @@ public class BreadCrumbAIInput : AIInput
     /// <summary>Emptied on every tick and not filled yet.</summary>
     public List<Crumb>? NearCrumbs { get; internal set; }
 
-    /// <summary>Crumbs of the last corridor sweep that hit anything, nearest first. Refilled in place.</summary>
+    /// <summary>Crumbs of the last corridor sweep that hit anything, nearest first; a new list for every such sweep.</summary>
     public List<Crumb>? AllCrumbs { get; internal set; }
 }

@@ -24,7 +24,6 @@ public sealed class BreadcrumbInputTask : IAIInputTask
     private Transform? AI_transform;
     private BreadCrumbAI? crumbAI;
     private PhysicsWorld? physics;
-    private readonly List<Crumb> _found = new();
     private readonly List<Crumb> _crumbCount = new();
 
     public Type ValidActorAIType => typeof(BreadCrumbAI);
@@ -61,13 +60,15 @@ public sealed class BreadcrumbInputTask : IAIInputTask
 
         int count = physics.SphereCastAll(origin, pathWidth, forward, hits, pointLookupDistance, interestPointMask);
         if (count == 0) return;
-        _found.Clear();
+        // Each sweep hands out a list of its own: whoever kept the last one (a listener of the decision) still
+        // holds what that sweep saw. A sweep runs once per tick, not per frame, so one small list a tick is cheap.
+        var found = new List<Crumb>(count);
         for (int i = 0; i < count; i++)
         {
-            if (hits[i].SceneObject.GetComponent<Crumb>() is { } crumb) _found.Add(crumb);
+            if (hits[i].SceneObject.GetComponent<Crumb>() is { } crumb) found.Add(crumb);
             hits[i] = default; // no stale colliders kept alive between ticks
         }
-        input.AllCrumbs = _found;
+        input.AllCrumbs = found;
     }
 
     public void OnCleanupAI(ActorAI actorAI)

@@ -41,28 +41,36 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void Preferences_live_where_asked_and_reset_progress_forgets_them()
+    public void Preferences_live_where_asked_and_reset_progress_forgets_them_but_not_the_settings()
     {
         string path = Path.Combine(_folder, "nested", "prefs.json");
         Preferences first = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
         first.SetInt("curLevelNum", 7);
+        first.SetInt(Game.Levels.GameSettings.MusicKey, 0);
+        Assert.True(first.Save());
         Assert.True(File.Exists(path));
 
         Assert.Equal(7, GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log()).GetInt("curLevelNum"));
         Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path, "--reset-progress"]), new Log()).HasKey("curLevelNum"));
-        Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log()).HasKey("curLevelNum"));
+        Preferences after = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
+        Assert.False(after.HasKey("curLevelNum"));
+        Assert.False(Game.Levels.GameSettings.Load(after).MusicOn);
     }
 
     [Fact]
-    public void Headless_runs_the_frames_asked_for_and_keeps_the_preferences()
+    public void Headless_runs_the_frames_asked_for_and_saves_the_preferences()
     {
         string path = Path.Combine(_folder, "prefs.json");
+        Preferences before = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
+        before.SetInt("CoinCount", 30);
+        before.Save();
+
         var output = new StringWriter();
-        int code = HeadlessRunner.Run(HostOptions.Parse(["--headless", "--demo", "--frames", "30", "--seed", "3", "--prefs", path]), output);
+        int code = HeadlessRunner.Run(HostOptions.Parse(["--headless", "--demo", "--frames", "30", "--seed", "3", "--prefs", path, "--reset-progress"]), output);
         Assert.Equal(0, code);
         Assert.Contains("30 frames headless", output.ToString());
         Assert.Contains("\"Demo\"", output.ToString());
-        Assert.True(File.Exists(path));
+        Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log()).HasKey("CoinCount"));
     }
 
     [Fact]

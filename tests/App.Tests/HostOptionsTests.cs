@@ -46,6 +46,9 @@ public class HostOptionsTests
     [InlineData("--prefs=")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--replay", "a.replay", "--record", "b.replay")]
+    [InlineData("--replay", "a.replay", "--level", "2")]
+    [InlineData("--watch", "--record", "b.replay")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         HostOptions o = HostOptions.Parse(args);
@@ -60,7 +63,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--help" })
+        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--help" })
             Assert.Contains(name, HostOptions.Usage);
     }
 }

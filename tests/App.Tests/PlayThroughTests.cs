@@ -10,7 +10,7 @@ namespace GearRun.App.Tests;
 [Collection(PlayThroughCollection.Name)]
 public sealed class PlayThroughTests
 {
-    private static HeadlessHost Boot(MemoryPreferenceStore store)
+    internal static HeadlessHost Boot(MemoryPreferenceStore store)
     {
         var host = new HeadlessHost(preferences: new Preferences(store));
         string? problem = GameStart.Start(host.World, HostOptions.Parse([]), BuildList.Load(ContentFolder.Find(), demo: false, host.World));
@@ -18,7 +18,7 @@ public sealed class PlayThroughTests
         return host;
     }
 
-    private static void Click(HeadlessHost host, UiButton button)
+    internal static void Click(HeadlessHost host, UiButton button)
     {
         Vector3 at = button.Rect.ScreenPosition;
         host.Press(new Vector2(at.X, at.Y));

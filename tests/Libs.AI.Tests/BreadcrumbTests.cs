@@ -80,6 +80,22 @@ public class BreadcrumbTests
         Assert.Same(field["b"].Transform, field.Target);
     }
 
+    [Fact]
+    public void A_list_kept_from_one_sweep_stays_as_it_was_when_the_next_sweep_sees_other_crumbs()
+    {
+        using var field = new CrumbField([("a", new Vector3(1.2f, 0f, 8f), 1f), ("b", new Vector3(-1.2f, 0f, 12f), 1f)]);
+        field.Tick();
+        List<Crumb> kept = field.Sensed.AllCrumbs!;
+
+        field["a"].SceneObject.SetActive(false);
+        field.Ai.UnlockCondition = () => true;
+        field.Tick();
+
+        Assert.Equal([field["a"], field["b"]], kept);
+        Assert.Equal([field["b"]], field.Sensed.AllCrumbs!);
+        Assert.NotSame(kept, field.Sensed.AllCrumbs);
+    }
+
     public static TheoryData<Vector3, bool> CameraCases => new()
     {
         { new Vector3(0f, 2f, 5f), true },        // exactly 15 along the view, 5.4 from the actor

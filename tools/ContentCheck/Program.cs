@@ -4,11 +4,12 @@ namespace GearRun.Tools.ContentCheck;
 
 /// <summary>
 /// Checks every file under a content folder and lists every problem; exits 1 when there is any. With --schema it also
-/// writes the JSON schema of the content files for designers' editors.
+/// writes the JSON schemas of the content files for designers' editors into a folder (the committed copy lives in
+/// tools/ContentCheck/schema, which a test keeps current).
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: GearRun.Tools.ContentCheck [content-folder] [--schema <file>]";
+    private const string Usage = "usage: GearRun.Tools.ContentCheck [content-folder] [--schema <folder>]";
 
     public static int Main(string[] args)
     {
@@ -25,13 +26,16 @@ public static class Program
         ContentRegistry registry = ContentRegistry.FromAssemblies(GearRun.App.BuildList.ProjectAssemblies());
         if (schemaPath != null)
         {
-            File.WriteAllText(schemaPath, ContentSchema.Generate(registry));
-            Console.WriteLine($"schema written to {schemaPath}");
+            Directory.CreateDirectory(schemaPath);
+            foreach (var (name, text) in ContentSchema.Files(registry)) File.WriteAllText(Path.Combine(schemaPath, name), text);
+            Console.WriteLine($"schemas written to {schemaPath}");
         }
 
         IReadOnlyList<ContentError> problems = ContentValidator.Check(root, registry, out int files);
         foreach (ContentError problem in problems) Console.WriteLine(problem);
-        Console.WriteLine($"content: {files} files checked, {problems.Count} problem{(problems.Count == 1 ? "" : "s")}");
-        return problems.Count == 0 ? 0 : 1;
+        int warnings = problems.Count(p => p.IsWarning), errors = problems.Count - warnings;
+        Console.WriteLine($"content: {files} files checked, {errors} problem{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")}");
+        // Warnings are content that runs, only worse: they are listed, but do not fail the check.
+        return errors == 0 ? 0 : 1;
     }
 }

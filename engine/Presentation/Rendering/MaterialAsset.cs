@@ -12,6 +12,9 @@ public sealed class MaterialAsset : DataAsset
     /// <summary>Light the surface gives off by itself; black for none.</summary>
     public Colour Emission = Colour.Black;
 
+    /// <summary>Renderers read the colours at every draw, so a reload may change them in place.</summary>
+    public override bool IsReadLive => true;
+
     /// <summary>The material renderers fall back to when none is set: plain white, shared by all of them.</summary>
     public static readonly MaterialAsset Default = new() { Name = "Default" };
 }

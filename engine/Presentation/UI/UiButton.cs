@@ -1,9 +1,9 @@
 namespace GearRun.Engine;
 
 /// <summary>
-/// Makes its widget's rect clickable: a press that starts on the button and is released over it clicks it. The
-/// press is not taken away from the game, which sees it as an ordinary pointer press, as on a phone. Only the
-/// top-most button under the pointer takes a press.
+/// Makes its widget's rect clickable: a press that starts on the button and is released over it clicks it. Outside
+/// any <see cref="UiLayer"/> the press is not taken away from the game, which sees it as an ordinary pointer press,
+/// as on a phone; inside one, the layer keeps it. Only the top-most button under the pointer takes a press.
 /// </summary>
 public sealed class UiButton : Behaviour
 {

@@ -1,5 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using GearRun.Tests.Shared.Fuzz;
 
 namespace GearRun.Engine.Tests.Content;
 
@@ -66,13 +65,14 @@ public class FuzzTests
         using var host = new HeadlessHost();
         host.Load(folder.SceneSource("Fuzz")); // the starting point really is valid
 
+        var mutator = new JsonMutator(Names);
         var random = new Random(6);
         int loaded = 0, refused = 0;
         for (int i = 0; i < 2000; i++)
         {
             // Mostly the scene, sometimes the template or the asset it uses; a fresh library so nothing is cached.
             int pick = random.Next(10) switch { < 7 => 0, < 9 => 1, _ => 2 };
-            string text = Mutate(files[pick].Valid, random);
+            string text = mutator.Mutate(files[pick].Valid, random);
             for (int f = 0; f < files.Length; f++) folder.Write(files[f].Path, f == pick ? text : files[f].Valid);
             try
             {
@@ -109,102 +109,4 @@ public class FuzzTests
                 if (entry != null) Assert.True(ContentFolder.Registry.IsAllowed(entry.GetType()));
         }
     }
-
-    private static string Mutate(string text, Random random)
-    {
-        int count = random.Next(4) == 0 ? 2 : 1;
-        for (int k = 0; k < count; k++)
-        {
-            if (random.Next(6) == 0)
-            {
-                text = MutateText(text, random);
-                continue;
-            }
-            JsonNode? root;
-            try
-            {
-                root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            }
-            catch (JsonException)
-            {
-                return text; // already broken as text: let the loader judge it
-            }
-            var nodes = new List<JsonNode>();
-            Collect(root!, nodes);
-            MutateNode(nodes[random.Next(nodes.Count)], random);
-            text = root!.ToJsonString();
-        }
-        return text;
-    }
-
-    private static string MutateText(string text, Random random)
-    {
-        if (text.Length == 0) return "{";
-        int at = random.Next(text.Length);
-        return random.Next(3) switch
-        {
-            0 => text[..at],
-            1 => text.Insert(at, "{}[],:\"0x\\"[random.Next(10)].ToString()),
-            _ => text.Remove(at, 1),
-        };
-    }
-
-    private static void Collect(JsonNode node, List<JsonNode> nodes)
-    {
-        nodes.Add(node);
-        if (node is JsonObject o) foreach (var (_, child) in o) { if (child != null) Collect(child, nodes); }
-        else if (node is JsonArray a) foreach (JsonNode? child in a) { if (child != null) Collect(child, nodes); }
-    }
-
-    private static void MutateNode(JsonNode node, Random random)
-    {
-        JsonNode? parent = node.Parent;
-        switch (random.Next(7))
-        {
-            case 0 when parent is JsonObject po:
-                po.Remove(node.GetPropertyName());
-                return;
-            case 1 when parent is JsonObject po:
-            {
-                string key = node.GetPropertyName();
-                po.Remove(key);
-                po[Names[random.Next(Names.Length)]] = node;
-                return;
-            }
-            case 2 when parent is JsonArray pa:
-                pa.Add(node.DeepClone());
-                return;
-            case 3 when node is JsonObject o:
-                o["$type"] = Names[random.Next(Names.Length)];
-                return;
-            case 4 when node is JsonObject o:
-                o[Names[random.Next(Names.Length)]] = RandomValue(random);
-                return;
-            default:
-                Replace(node, RandomValue(random));
-                return;
-        }
-    }
-
-    private static void Replace(JsonNode node, JsonNode? value)
-    {
-        switch (node.Parent)
-        {
-            case JsonObject po: po[node.GetPropertyName()] = value; break;
-            case JsonArray pa: pa[node.GetElementIndex()] = value; break;
-        }
-    }
-
-    private static JsonNode? RandomValue(Random random) => random.Next(10) switch
-    {
-        0 => null,
-        1 => JsonValue.Create(random.Next(2) == 0),
-        2 => JsonValue.Create(random.Next(-5, 300)),
-        3 => JsonValue.Create(random.NextDouble() * 1e6 - 5e5),
-        4 => JsonValue.Create(1e300),
-        5 => new JsonArray(1, 2, 3),
-        6 => new JsonObject { ["$type"] = Names[random.Next(Names.Length)] },
-        7 => new JsonObject { [Names[random.Next(Names.Length)]] = Names[random.Next(Names.Length)] },
-        _ => JsonValue.Create(Names[random.Next(Names.Length)]),
-    };
 }

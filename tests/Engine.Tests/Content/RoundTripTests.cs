@@ -41,6 +41,8 @@ public class RoundTripTests
         { "Tint", "\"#FF000080\"", p => Assert.Equal(new Colour(1f, 0f, 0f, 128 / 255f), p.Tint) },
         { "Numbers", "[3, 1, 2]", p => Assert.Equal([3, 1, 2], p.Numbers) },
         { "Curve", "[0.5, 1]", p => Assert.Equal([0.5f, 1f], p.Curve) },
+        { "Numbers", "null", p => Assert.Empty(p.Numbers) }, // null is no entries, never a list that is not there
+        { "Curve", "null", p => Assert.Empty(p.Curve) },
         { "Range", "{ \"Min\": 1, \"Max\": 2.5 }", p => Assert.Equal((1f, 2.5f), (p.Range.Min, p.Range.Max)) },
         { "Single", "{ \"$type\": \"WaitStep\", \"Seconds\": 3 }", p => Assert.Equal(3f, Assert.IsType<WaitStep>(p.Single).Seconds) },
         {

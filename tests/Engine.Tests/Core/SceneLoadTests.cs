@@ -75,4 +75,47 @@ public class SceneLoadFailureTests
         Assert.Contains(host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("bad level file"));
         Assert.Equal(3, host.World.Time.FrameCount);
     }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_while_playing_leaves_the_running_scene_as_it_was()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: false);
+        var calls = new List<string>();
+        var failures = new List<string>();
+        host.World.Scenes.SetBuildList(
+        [
+            new CodeScene("Good", scene => new SceneObject("Runner", scene).AddComponent<CallRecorder>().Set(calls, "good")),
+            new CodeScene("Broken", scene =>
+            {
+                new SceneObject("Half", scene).AddComponent<CallRecorder>().Set(calls, "half");
+                throw new ContentException(new ContentError("scenes/Broken.scene.json", "$.objects[0]", "the layer 40 is not 0 to 31"));
+            }),
+        ]);
+        host.World.Scenes.LoadFailed += (source, e) => failures.Add(source.Name + ": " + e.Message);
+        host.LoadBuildIndex(0);
+        host.Step();
+        calls.Clear();
+
+        host.World.Scenes.LoadScene(1);
+        host.Step();
+
+        Assert.Equal("Good", host.Scene.Name);
+        Assert.True(host.Scene.IsLoaded);
+        Assert.DoesNotContain(calls, c => c.StartsWith("half") || c.EndsWith("disable") || c.EndsWith("destroyed"));
+        Assert.Contains("good.update", calls);
+        Assert.Equal(["Broken: scenes/Broken.scene.json: $.objects[0]: the layer 40 is not 0 to 31"], failures);
+        Assert.IsType<ContentException>(host.World.Scenes.LoadError);
+        LogLine error = Assert.Single(host.LogLines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain("\n", error.Text); // the loader's message, not a stack trace
+        Assert.Contains("the layer 40", error.Text);
+        // The player sees it on screen too, until a level loads again.
+        ErrorBanner.Message shown = Assert.Single(host.World.GetSystem<ErrorBanner>().Messages);
+        Assert.Contains("Broken", shown.Title);
+        Assert.Equal(["scenes/Broken.scene.json: $.objects[0]: the layer 40 is not 0 to 31"], shown.Lines);
+
+        host.World.Scenes.LoadScene(0);
+        host.Step();
+        Assert.Null(host.World.Scenes.LoadError);
+        Assert.False(host.World.GetSystem<ErrorBanner>().IsShowing);
+    }
 }

@@ -49,6 +49,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         // The game carries on and its next save is readable again, without further warnings.
         prefs.SetInt("CoinCount", 12);
+        prefs.Save();
         Assert.Equal(12, new Preferences(Store()).GetInt("CoinCount"));
         Assert.Equal(1, Warnings);
     }
@@ -71,12 +72,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Fact]
     public void A_write_cut_short_before_the_rename_leaves_the_previous_file_whole()
     {
-        new Preferences(Store()).SetInt("CoinCount", 10);
+        Save(("CoinCount", 10));
 
         var dying = Store();
         var prefs = new Preferences(dying);
         dying.BeforeReplace = () => throw new ProcessKilled();
-        Assert.Throws<ProcessKilled>(() => prefs.SetInt("CoinCount", 99));
+        prefs.SetInt("CoinCount", 99);
+        Assert.Throws<ProcessKilled>(() => prefs.Save());
         Assert.True(File.Exists(_path + ".tmp"));
 
         // Next start: the complete old data, not the orphaned new copy, and nothing to warn about.
@@ -85,13 +87,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(0, Warnings);
 
         restarted.SetInt("CoinCount", 99);
+        restarted.Save();
         Assert.Equal(99, new Preferences(Store()).GetInt("CoinCount"));
     }
 
     [Fact]
     public void A_truncated_temp_file_from_a_killed_write_is_ignored_and_replaced()
     {
-        new Preferences(Store()).SetInt("curLevelNum", 4);
+        Save(("curLevelNum", 4));
         File.WriteAllText(_path + ".tmp", "{\"curLevelNum\": {\"in");
 
         var prefs = new Preferences(Store());
@@ -99,6 +102,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(0, Warnings);
 
         prefs.SetInt("curLevelNum", 5);
+        prefs.Save();
         Assert.Equal(5, new Preferences(Store()).GetInt("curLevelNum"));
         Assert.Equal(0, Warnings);
     }
@@ -108,6 +112,30 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         Assert.Empty(Store().Load());
         Assert.Equal(0, Warnings);
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_fails_each_save_cleanly_and_leaves_no_temp_file()
+    {
+        Directory.CreateDirectory(_path);
+        var prefs = new Preferences(Store(), new Log(_capture));
+        prefs.SetInt("CoinCount", 3);
+
+        Assert.False(prefs.Save());
+        prefs.SetInt("CoinCount", 4);
+        Assert.False(prefs.Save());
+
+        Assert.Equal(1, Warnings);
+        Assert.Contains(_capture.Lines, l => l.Text.Contains("is a folder"));
+        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.Equal(4, prefs.GetInt("CoinCount"));
+    }
+
+    private void Save(params (string Key, int Value)[] entries)
+    {
+        var prefs = new Preferences(Store());
+        foreach (var (key, value) in entries) prefs.SetInt(key, value);
+        Assert.True(prefs.Save());
     }
 
     private sealed class ProcessKilled : Exception;

@@ -15,6 +15,7 @@ public class CharacterAnimationControlTests
     {
         public readonly HeadlessHost Host = new();
         public readonly MotionClip Idle = Clip("Idle"), Run = Clip("Run"), Low = Clip("Low"), Mid = Clip("Mid"), High = Clip("High");
+        public readonly MotionClip Punch = Clip("Punch"), PowerUp = Clip("PowerUp"), Strong = Clip("Strong"), Fall = Clip("Fall");
         public CharacterAnimationControl Control = null!;
         public FAnimator Animator = null!;
         public StrengthUI Gauge = null!;
@@ -38,7 +39,8 @@ public class CharacterAnimationControlTests
                 Animator = body.AddComponent<FAnimator>();
                 Control = player.AddComponent<CharacterAnimationControl>()
                     .With("idleClip", Idle).With("runClip", Run)
-                    .With("_LowPowerClip", Low).With("_MidPowerClip", Mid).With("_HighPowerClip", High);
+                    .With("_LowPowerClip", Low).With("_MidPowerClip", Mid).With("_HighPowerClip", High)
+                    .With("wallPunchClip", Punch).With("powerUpClip", PowerUp).With("_PowerUpClip", Strong).With("_FallClip", Fall);
             });
             Host.Step(3);
         }
@@ -86,5 +88,47 @@ public class CharacterAnimationControlTests
         rig.Control.ManagePowerState(0.6f);
         rig.Host.Step();
         Assert.Same(rig.Idle, rig.Current); // no new play was made
+    }
+
+    public enum Gesture { Punch, PowerUp, Strong }
+
+    [Theory]
+    [InlineData(Gesture.Punch, 0.15f)]
+    [InlineData(Gesture.PowerUp, 0.15f)]
+    [InlineData(Gesture.Strong, 0.3f)]
+    public void A_gesture_cuts_in_at_once_and_returns_to_the_run_loop_after_its_time(Gesture gesture, float seconds)
+    {
+        using var rig = new Rig();
+        rig.Control.ManagePowerState(0.5f);
+        rig.Host.Step();
+        Action play = gesture switch
+        {
+            Gesture.Punch => rig.Control.PlayPunchAnimation,
+            Gesture.PowerUp => rig.Control.PlayPowerUpAnimation,
+            _ => rig.Control.PlayStrongGestureAnimation,
+        };
+        MotionClip clip = gesture switch { Gesture.Punch => rig.Punch, Gesture.PowerUp => rig.PowerUp, _ => rig.Strong };
+
+        play();
+        float start = rig.Host.World.Time.TimeSinceStart;
+        rig.Host.Step();
+        Assert.Same(clip, rig.Current);
+        rig.Host.RunUntil(() => rig.Current != clip, 60, "the way back to the run loop");
+        Assert.InRange(rig.Host.World.Time.TimeSinceStart - start, seconds, seconds + 2 * rig.Host.Delta);
+        Assert.Same(rig.Mid, rig.Current);
+    }
+
+    [Fact]
+    public void A_gesture_is_refused_while_a_punch_shows_and_the_fall_plays_whatever_shows()
+    {
+        using var rig = new Rig();
+        rig.Control.PlayPunchAnimation();
+        rig.Control.PlayStrongGestureAnimation();
+        rig.Host.Step();
+        Assert.Same(rig.Punch, rig.Current);
+        Assert.False(rig.Control.IsPlayingStrongGestureAnim);
+        rig.Control.PlayFallAnimation();
+        rig.Host.Step();
+        Assert.Same(rig.Fall, rig.Current);
     }
 }

@@ -55,6 +55,38 @@ public class LevelManagerTests
         Assert.Equal(2, host.World.Preferences.GetInt("curRealLevelNum"));
     }
 
+    [Fact]
+    public void The_four_counters_of_a_step_reach_the_store_together_in_one_write_before_the_load()
+    {
+        var store = new CountingStore();
+        using var host = Boot(3, new Preferences(store));
+        host.LoadBuildIndex(0);
+        host.Step();
+        int before = store.Writes;
+
+        LevelManagerV2.LoadNextLevel();
+
+        Assert.Equal(before + 1, store.Writes);
+        Assert.Equal(new[] { 2, 3, 3, 4 }, new[] { "curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum" }.Select(k => (int)store.Load()[k]));
+        host.Step();
+        Assert.Equal(before + 1, store.Writes); // nothing else changed, so the frame's end writes nothing more
+    }
+
+    private sealed class CountingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+
+        public int Writes { get; private set; }
+
+        public IReadOnlyDictionary<string, object> Load() => _inner.Load();
+
+        public void Write(IReadOnlyDictionary<string, object> values)
+        {
+            Writes++;
+            _inner.Write(values);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -1,0 +1,74 @@
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+
+namespace GearRun.App.Tests;
+
+/// <summary>A real level recorded through the command line's session and played back from the file.</summary>
+[Collection(PlayThroughCollection.Name)]
+public sealed class ReplayRunTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-replay-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static (HeadlessHost Host, RunSession Session) Open(string[] args, string content, TextWriter output)
+    {
+        HostOptions options = HostOptions.Parse(args);
+        Assert.Null(options.Error);
+        var preferences = new Preferences(new MemoryPreferenceStore());
+        RunSession session = RunSession.Open(options, content, preferences, output) ?? throw new InvalidOperationException(output.ToString());
+        var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Recording, session.Replay);
+        session.Adopt(host.Recorder);
+        Assert.Null(GameStart.Start(host.World, options, BuildList.Load(content, options.Demo, host.World)));
+        return (host, session);
+    }
+
+    [Fact]
+    public void A_level_played_to_its_end_replays_to_the_same_positions_and_result()
+    {
+        string content = ContentFolder.Find()!;
+        string path = Path.Combine(_folder, "lost.replay");
+        var output = new StringWriter();
+        Vector3 endedAt;
+        (HeadlessHost host, RunSession session) = Open(["--headless", "--level", "1", "--record", path], content, output);
+        using (host)
+        {
+            host.Step(20);
+            host.Press(new Vector2(540, 1400));
+            host.Step(30);
+            host.Drag(new Vector2(9, 0), 25);
+            host.Drag(new Vector2(-5, 0), 25);
+            host.Delta = 1f / 45f; // a slower machine for a while: the recorded deltas must carry it
+            host.RunUntil(() => FXUIController.Instance!.IsLevelOver || FXUIController.Instance.IsGameOver, 60 * 40, "the level to end");
+            host.Release();
+            host.Step(40);
+            endedAt = host.World.FindFirst<RunnerCharacterControl>()!.Transform.Position;
+            Assert.Equal(0, session.End(host.World, output));
+        }
+
+        (HeadlessHost replayHost, RunSession replaying) = Open(["--headless", "--replay", path], content, output);
+        using (replayHost)
+        {
+            while (!replaying.IsOver) replayHost.Step();
+            Assert.Equal(endedAt, replayHost.World.FindFirst<RunnerCharacterControl>()!.Transform.Position);
+            Assert.True(FXUIController.Instance!.IsLevelOver || FXUIController.Instance.IsGameOver);
+            Assert.Equal(0, replaying.End(replayHost.World, output));
+        }
+        Assert.Contains("ended as recorded", output.ToString());
+
+        // The same file on changed content is refused, not played into a different ending.
+        string changed = Path.Combine(_folder, "content");
+        foreach (string file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(changed, Path.GetRelativePath(content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.AppendAllText(Path.Combine(changed, "build.json"), "\n");
+        var refusal = new StringWriter();
+        Assert.Null(RunSession.Open(HostOptions.Parse(["--replay", path]), changed, new Preferences(new MemoryPreferenceStore()), refusal));
+        Assert.Contains("was recorded on other content", refusal.ToString());
+    }
+}

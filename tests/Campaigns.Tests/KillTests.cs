@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using GearRun.App;
+using GearRun.Engine;
+using Xunit.Abstractions;
+
+namespace GearRun.Campaigns.Tests;
+
+/// <summary>
+/// The built game, playing by itself headless, killed without warning at random moments again and again over the
+/// same preferences file. Every kill must leave a file that reads back whole, with counters that belong together,
+/// and no progress may be lost that an earlier run had saved.
+/// </summary>
+[Collection(CampaignCollection.Name)]
+public sealed class KillTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Seed = 25;
+    private const int EarliestKillMs = 150;
+    // A level now runs on to its fight and the fight to its button: the first one takes about a second headless.
+    private const int LatestKillMs = 3000;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-kill").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_game_killed_at_any_moment_leaves_its_progress_whole()
+    {
+        int kills = Campaign.Size(ci: 20, full: 200);
+        string prefs = Path.Combine(_folder, "prefs.json");
+        int levels = LevelsInBuild();
+        var random = new Random(Seed);
+
+        int previous = 0, advancing = 0, partWritten = 0;
+        for (int k = 0; k < kills; k++)
+        {
+            KillAfter(random.Next(EarliestKillMs, LatestKillMs), prefs, first: k == 0);
+            if (File.Exists(prefs + ".tmp")) partWritten++;
+            if (!File.Exists(prefs)) continue; // killed before the first save
+
+            var capture = new CaptureLogSink();
+            var stored = new Preferences(new FilePreferenceStore(prefs, new Log(capture)));
+            Assert.True(capture.Lines.Count == 0, $"kill {k}: the file did not read back: {string.Join(" / ", capture.Lines)}");
+            int cur = stored.GetInt("curLevelNum", 1), next = stored.GetInt("nextLevelNum", 2);
+            int real = stored.GetInt("curRealLevelNum", 2), nextReal = stored.GetInt("nextRealLevelNum", 3);
+            string counters = $"kill {k}: shown {cur}/{next}, real {real}/{nextReal}";
+
+            // With a boot scene and the restart level at real number 2, shown level n plays real level 2 + (n - 1) mod L.
+            Assert.True(next == cur + 1, counters);
+            Assert.True(real == 2 + (cur - 1) % levels, counters);
+            Assert.True(nextReal == (real == levels + 1 ? 2 : real + 1), counters);
+            Assert.True(cur >= previous, $"{counters}: progress went back from level {previous}");
+            if (cur > previous) advancing++;
+            previous = cur;
+        }
+
+        output.WriteLine($"{kills} kills (seed {Seed}, {EarliestKillMs}-{LatestKillMs} ms after launch): 0 corrupt, 0 torn; "
+                         + $"{advancing} runs saved new progress, reaching level {previous}; {partWritten} kills left a half-written temp file");
+        Assert.True(previous > kills / 2, $"only level {previous} after {kills} runs: the game hardly played");
+    }
+
+    private void KillAfter(int milliseconds, string prefs, bool first)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "GearRun.dll"), "--headless", "--autoplay", "--prefs", prefs, "--seed", "25"])
+            start.ArgumentList.Add(arg);
+        if (first) start.ArgumentList.Add("--reset-progress");
+        using Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        Assert.False(game.WaitForExit(milliseconds), "the game ended by itself before it was killed");
+        game.Kill();
+        game.WaitForExit();
+    }
+
+    private static int LevelsInBuild()
+    {
+        var library = new ContentLibrary(ContentFolder.Find()!, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()));
+        return library.LoadBuildList().Count - 1;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Items;
+using GearRun.Libs.Entities;
+
+namespace GearRun.Game.Tests.Items;
+
+public class PickableMotionTests
+{
+    [Fact]
+    public void A_hopping_item_hops_at_most_every_half_second_and_never_again_once_worn()
+    {
+        PickableAnimation hop = null!;
+        using var rig = new GearRig((s, r) =>
+        {
+            r.Item(s, "Hopper", new Vector3(3, 1, 30), 2, 0.05f, new BoneAssignInfo(r.Chest));
+            SceneObject item = s.GetRoot(s.RootCount - 1);
+            item.GetComponent<PickableRotate>()!.Enabled = false;
+            hop = item.AddComponent<PickableAnimation>()
+                .With("_ShouldJump", true).With("_JumpForce", 1f).With("_YPosToJump", 0.9f)
+                .With("_ShouldRotate", true).With("_RotSpeed", new Vector3(0, 90, 0));
+        });
+        Transform item = hop.Transform;
+        RigidBody body = item.SceneObject.GetComponent<RigidBody>()!;
+        var hops = new List<float>();
+        float lastSpeed = 0f;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            rig.Host.Step();
+            // A hop sets the upward speed to the jump force; gravity only ever takes speed away. A weak hop is back down
+            // within 0.2 s, so only the half-second rest keeps the hops apart.
+            float speed = body.Velocity.Y;
+            if (speed == 1f && lastSpeed < 1f) hops.Add(rig.Host.World.Time.TimeSinceStart);
+            lastSpeed = speed;
+        }
+        Assert.True(hops.Count >= 3, $"it hops ({hops.Count})");
+        for (int i = 1; i < hops.Count; i++) Assert.True(hops[i] - hops[i - 1] >= 0.5f - 1e-3f, "half a second apart at least");
+
+        rig.Touch("Hopper");
+        rig.Host.Step(60);
+        Assert.True(hop.IsPicked);
+        Assert.Same(rig.Skeleton[HumanBone.Chest], item.Parent);
+        Assert.True(item.SceneObject.GetComponent<RigidBody>()!.IsKinematic);
+        Vector3 worn = item.LocalPosition;
+        rig.Host.Step(60);
+        Assert.Equal(worn, item.LocalPosition);
+    }
+}

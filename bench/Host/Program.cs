@@ -16,6 +16,7 @@ namespace GearRun.Bench.Host;
 ///   2. The first real level at 540x960: frames per second; then the same level with the runner dressed in gear.
 ///   3. The race on level 2 from the first tap: three rivals on their agents, pads, the arc and the chicane.
 ///   4. The first level while a brick wall bursts and gear flies (<see cref="BrickBurstLoop"/>).
+///   5. Level 1's fight, with the enemy's 40 parts in the air: frames per second.
 /// </summary>
 public static unsafe class Program
 {
@@ -51,6 +52,8 @@ public static unsafe class Program
         double race = RaceLoop(out double worst);
         Console.WriteLine($"level 2 race, 3 rivals, from the first tap, {Frames} frames: {Frames / race:0} fps, {race * 1000 / Frames:0.00} ms/frame, slowest frame {worst * 1000:0.0} ms");
         BrickBurstLoop.Run(shots != null ? Path.Combine(shots, "bench-burst.png") : null);
+        double fight = FightLoop.Run(Frames, Warmup, shots != null ? Path.Combine(shots, "bench-fight.png") : null);
+        Console.WriteLine($"level 1's fight, 40 parts flying, at 540x960: {Frames / fight:0} fps, {fight * 1000 / Frames:0.00} ms/frame");
         Raylib.CloseWindow();
         return 0;
     }

@@ -43,7 +43,7 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
         Assert.True(run.Outcome == BotOutcome.Won, run.ToString());
     }
 
-    [Theory(Skip = "a level whose obstacles let a bare runner through is lost only in the fight, which is not in the levels yet")]
+    [Theory]
     [MemberData(nameof(Levels))]
     public void The_bad_bot_loses_every_level(string level)
     {

@@ -26,11 +26,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<MaterialAsset, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _lit;
     private readonly Shader _disc;
+    private readonly Shader _sky;
     private readonly Material _litMaterial;
     private readonly Material _discMaterial;
     private readonly Mesh _quad;
     private readonly int _litViewProjection, _litSun, _litSunColour, _litAmbient, _litEmission, _litCamera, _litFogColour, _litFogRange;
     private readonly int _discViewProjection, _discCamera, _discFogColour, _discFogRange, _discSoftness;
+    private readonly int _skyInverse, _skyViewport, _skyHorizon, _skyTop, _skySun, _skySunColour;
+    private Vector3 _sun = -Vector3.UnitY;
+    private Vector2 _sunAcross;
 
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
@@ -50,6 +54,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _discMaterial = Raylib.LoadMaterialDefault();
         _discMaterial.Shader = _disc;
         _quad = MeshCache.UploadQuad();
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!IsUsable(_sky)) throw new InvalidOperationException("The GPU did not accept the game's sky shader (GLSL 330 is needed).");
+        _skyInverse = Raylib.GetShaderLocation(_sky, "inverseViewProjection");
+        _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
+        _skyHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
+        _skyTop = Raylib.GetShaderLocation(_sky, "topColor");
+        _skySun = Raylib.GetShaderLocation(_sky, "sunDirection");
+        _skySunColour = Raylib.GetShaderLocation(_sky, "sunColor");
 
         _litViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
         _litSun = Raylib.GetShaderLocation(_lit, "sunDirection");
@@ -114,9 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 viewProjection = ViewMath.ViewProjection(camera);
         ViewProjection = viewProjection;
         SetFrameUniforms(camera, light, viewProjection);
+        ScreenRect r = camera.PixelRect;
+        if (light.SkyTop.A > 0f) DrawSky(light, viewProjection, r, targetHeight);
 
         Rlgl.DrawRenderBatchActive();
-        ScreenRect r = camera.PixelRect;
         Rlgl.Viewport((int)r.X, targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -134,12 +147,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
+    /// <summary>The sky's fade from horizon to top over the camera's rect, before anything else is drawn on it.</summary>
+    private void DrawSky(in LightingSettings light, in Matrix4x4 viewProjection, ScreenRect r, int targetHeight)
+    {
+        Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
+        Raylib.SetShaderValueMatrix(_sky, _skyInverse, Matrix4x4.Transpose(inverse));
+        // The target's rows count from the bottom, as the fragment's position does.
+        var viewport = new Vector4(r.X, targetHeight - (r.Y + r.Height), r.Width, r.Height);
+        Raylib.SetShaderValue(_sky, _skyViewport, viewport, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(light.Sky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyTop, Rgb(light.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skySun, _sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skySunColour, Rgb(light.SunColour), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(_sky);
+        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), Color.White);
+        Raylib.EndShaderMode();
+    }
+
     private void SetFrameUniforms(in CameraView camera, in LightingSettings light, in Matrix4x4 viewProjection)
     {
         Matrix4x4 vp = Matrix4x4.Transpose(viewProjection);
         Vector3 fogColour = Rgb(light.FogEnabled ? light.FogColour : light.Sky);
         Vector2 fogRange = light.FogEnabled ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero;
         Vector3 sun = light.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
+        _sun = sun;
+        // Across the ground per metre of height: a low sun throws long shadows; one near overhead, none to the side.
+        _sunAcross = sun.Y < -0.2f ? new Vector2(sun.X, sun.Z) / -sun.Y : Vector2.Zero;
 
         Raylib.SetShaderValueMatrix(_lit, _litViewProjection, vp);
         Raylib.SetShaderValue(_lit, _litSun, sun, ShaderUniformDataType.Vec3);
@@ -224,8 +257,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A soft dark disc on whatever lies under each small caster: the highest drawn surface below its feet. Over a
-    /// gap there is nothing below, so no blob; it fades as the caster rises. Blobs fall only on what casts none of its
+    /// A soft dark disc on whatever lies under each small caster: the highest drawn surface below its feet, pushed
+    /// away from the sun and stretched that way, so it reads as cast by the sun. Over a gap there is nothing below,
+    /// so no blob; it fades as the caster rises. Blobs fall only on what casts none of its
     /// own (the ground, walls, big props), which keeps the search to casters times a few surfaces.
     /// </summary>
     private void DrawShadows(ReadOnlySpan<MeshDraw> draws, int count)
@@ -260,11 +294,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float strength = 0.45f * MathX.Clamp01(1f - height / 4f);
             if (strength <= 0.01f) continue;
             float size = halfWidth * 2.6f * (1f + height * 0.15f);
+            // The blob falls away from the sun, as far as the caster's middle would throw it, and stretches that way.
+            float middle = height + (max.Y - min.Y) * 0.5f;
+            Vector2 cast = _sunAcross * MathF.Min(middle, 3f);
+            float reach = cast.Length();
+            Vector2 along = reach > 1e-4f ? cast / reach : Vector2.UnitX;
+            float length = size * (1f + MathF.Min(reach / MathF.Max(size, 0.1f), 1f) * 0.6f);
             var m = new Matrix4x4(
-                size, 0f, 0f, 0f,
+                along.X * length, 0f, along.Y * length, 0f,
                 0f, 1f, 0f, 0f,
-                0f, 0f, size, 0f,
-                cx, ground + 0.02f, cz, 1f);
+                -along.Y * size, 0f, along.X * size, 0f,
+                cx + cast.X * 0.5f, ground + 0.02f, cz + cast.Y * 0.5f, 1f);
             if (n == _instances.Length) break;
             _instances[n++] = Pack(m, new Colour(0f, 0f, 0f, strength));
         }
@@ -358,5 +398,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_disc);
+        Raylib.UnloadShader(_sky);
     }
 }

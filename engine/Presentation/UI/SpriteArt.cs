@@ -50,7 +50,7 @@ public static class SpriteArt
 
     private static void Tap(SpriteCanvas canvas, Colour fill, Colour shade, Colour outline)
     {
-        Vector2 tip = new(-0.1f, 0.5f);
+        Vector2 tip = new(-0.09f, 0.47f);
         canvas.Paint(p => SpriteCanvas.Ring(p, tip, 0.42f, 0.045f), shade.WithAlpha(shade.A * 0.55f), outline.WithAlpha(outline.A * 0.5f), 0.03f);
         canvas.Paint(p => SpriteCanvas.Ring(p, tip, 0.26f, 0.05f), shade, outline, 0.03f);
         Hand(canvas, new Vector2(0.04f, -0.22f), 0.78f, fill, shade, outline);
@@ -66,15 +66,15 @@ public static class SpriteArt
         float border = 0.06f * scale;
         void Part(Func<Vector2, float> shape, Colour colour) => canvas.Paint(p => shape((p - offset) / scale) * scale, colour, outline, border);
 
-        Part(p => SpriteCanvas.RoundBox(p, new Vector2(0.08f, -0.3f), new Vector2(0.4f, 0.36f), 0.2f), fill);
+        Part(p => SpriteCanvas.RoundBox(p, new Vector2(0.1f, -0.32f), new Vector2(0.42f, 0.36f), 0.22f), fill);
         for (int i = 0; i < 3; i++)
         {
-            float x = 0.1f + i * 0.2f;
-            Part(p => SpriteCanvas.Capsule(p, new Vector2(x, -0.02f), new Vector2(x, 0.08f), 0.11f), fill);
+            float x = 0.06f + i * 0.2f;
+            Part(p => SpriteCanvas.Capsule(p, new Vector2(x, -0.05f), new Vector2(x, 0.1f), 0.12f), fill);
         }
-        Part(p => SpriteCanvas.Capsule(p, new Vector2(-0.3f, -0.42f), new Vector2(-0.52f, -0.08f), 0.12f), fill);
-        Part(p => SpriteCanvas.Capsule(p, new Vector2(-0.12f, -0.2f), new Vector2(-0.12f, 0.74f), 0.13f), fill);
-        Part(p => SpriteCanvas.RoundBox(p, new Vector2(0.08f, -0.8f), new Vector2(0.36f, 0.11f), 0.05f), shade);
+        Part(p => SpriteCanvas.Capsule(p, new Vector2(-0.22f, -0.45f), new Vector2(-0.5f, -0.12f), 0.13f), fill);
+        Part(p => SpriteCanvas.Capsule(p, new Vector2(-0.17f, -0.25f), new Vector2(-0.17f, 0.72f), 0.16f), fill);
+        Part(p => SpriteCanvas.RoundBox(p, new Vector2(0.1f, -0.8f), new Vector2(0.38f, 0.12f), 0.05f), shade);
     }
 
     private static Vector2[] Star(Vector2 centre, float outer, float inner)

@@ -8,8 +8,8 @@ namespace GearRun.App;
 /// <summary>
 /// Draws the 3D part of a frame's draw list through its main camera: meshes grouped by mesh and material and drawn
 /// instanced (one call per group, not per mesh: under software rendering that is the difference between 40 and
-/// 170 frames a second), lit by the sun and ambient light, fogged toward the sky; then blob shadows under the
-/// shadow casters and the particles, both soft discs. What fog hides completely is not drawn.
+/// 170 frames a second), lit by the sun and ambient light, fogged toward the sky; the sky where no opaque mesh is;
+/// then blob shadows under the shadow casters and the particles, both soft discs. What fog hides completely is not drawn.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -26,15 +26,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<MaterialAsset, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _lit;
     private readonly Shader _disc;
-    private readonly Shader _sky;
     private readonly Material _litMaterial;
     private readonly Material _discMaterial;
     private readonly Mesh _quad;
     private readonly int _litViewProjection, _litSun, _litSunColour, _litAmbient, _litEmission, _litCamera, _litFogColour, _litFogRange;
     private readonly int _discViewProjection, _discCamera, _discFogColour, _discFogRange, _discSoftness;
-    private readonly int _skyInverse, _skyViewport, _skyHorizon, _skyTop, _skySun, _skySunColour;
+    private const int SkyColumns = 6, SkyRows = 16;
+    private readonly Color[] _skyColours = new Color[(SkyColumns + 1) * (SkyRows + 1)];
     private Vector3 _sun = -Vector3.UnitY;
     private Vector2 _sunAcross;
+    private bool _skyPending;
 
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
@@ -54,14 +55,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _discMaterial = Raylib.LoadMaterialDefault();
         _discMaterial.Shader = _disc;
         _quad = MeshCache.UploadQuad();
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!IsUsable(_sky)) throw new InvalidOperationException("The GPU did not accept the game's sky shader (GLSL 330 is needed).");
-        _skyInverse = Raylib.GetShaderLocation(_sky, "inverseViewProjection");
-        _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
-        _skyHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
-        _skyTop = Raylib.GetShaderLocation(_sky, "topColor");
-        _skySun = Raylib.GetShaderLocation(_sky, "sunDirection");
-        _skySunColour = Raylib.GetShaderLocation(_sky, "sunColor");
 
         _litViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
         _litSun = Raylib.GetShaderLocation(_lit, "sunDirection");
@@ -127,7 +120,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ViewProjection = viewProjection;
         SetFrameUniforms(camera, light, viewProjection);
         ScreenRect r = camera.PixelRect;
-        if (light.SkyTop.A > 0f) DrawSky(light, viewProjection, r, targetHeight);
+        _skyPending = light.SkyTop.A > 0f;
+        if (_skyPending) ColourSky(light, viewProjection);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport((int)r.X, targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
@@ -136,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         int count = Sort(list.Meshes, camera.Position, light);
-        DrawBatches(list.Meshes, count);
+        DrawBatches(list.Meshes, count, targetWidth, targetHeight, r);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows(list.Meshes, count);
@@ -147,21 +141,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
-    /// <summary>The sky's fade from horizon to top over the camera's rect, before anything else is drawn on it.</summary>
-    private void DrawSky(in LightingSettings light, in Matrix4x4 viewProjection, ScreenRect r, int targetHeight)
+    /// <summary>
+    /// The sky's colour at the corners of a grid over the camera's rect: the view ray through each corner fades from
+    /// the horizon colour to the top colour by how far it points up, with a glow where it points at the sun. A grid
+    /// of blended colours, not a shader per pixel: under software rendering that keeps an empty sky as cheap as a clear.
+    /// </summary>
+    private void ColourSky(in LightingSettings light, in Matrix4x4 viewProjection)
     {
         Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
-        Raylib.SetShaderValueMatrix(_sky, _skyInverse, Matrix4x4.Transpose(inverse));
-        // The target's rows count from the bottom, as the fragment's position does.
-        var viewport = new Vector4(r.X, targetHeight - (r.Y + r.Height), r.Width, r.Height);
-        Raylib.SetShaderValue(_sky, _skyViewport, viewport, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(light.Sky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTop, Rgb(light.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySun, _sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColour, Rgb(light.SunColour), ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), Color.White);
-        Raylib.EndShaderMode();
+        Vector3 horizon = Rgb(light.Sky), top = Rgb(light.SkyTop), sunColour = Rgb(light.SunColour);
+        for (int row = 0; row <= SkyRows; row++)
+        {
+            for (int column = 0; column <= SkyColumns; column++)
+            {
+                var ndc = new Vector2(column / (float)SkyColumns * 2f - 1f, 1f - row / (float)SkyRows * 2f);
+                Vector4 near = Vector4.Transform(new Vector4(ndc, -1f, 1f), inverse);
+                Vector4 far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inverse);
+                Vector3 ray = Vector3.Normalize(new Vector3(far.X, far.Y, far.Z) / far.W - new Vector3(near.X, near.Y, near.Z) / near.W);
+                float up = MathX.Clamp01(ray.Y / 0.55f);
+                up = up * up * (3f - 2f * up);
+                float toSun = MathF.Max(Vector3.Dot(ray, -_sun), 0f);
+                Vector3 c = Vector3.Lerp(horizon, top, up) + sunColour * (MathF.Pow(toSun, 24f) * 0.35f);
+                _skyColours[row * (SkyColumns + 1) + column] = MeshCache.ToColor(new Colour(c.X, c.Y, c.Z));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The sky over the camera's rect, drawn after the opaque meshes at the far end of the depth range so only the
+    /// pixels nothing covers take it. See-through meshes come after it, over it.
+    /// </summary>
+    private void DrawSky(int targetWidth, int targetHeight, ScreenRect r)
+    {
+        if (!_skyPending) return;
+        _skyPending = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int row = 0; row < SkyRows; row++)
+        {
+            float y0 = r.Y + r.Height * row / SkyRows, y1 = r.Y + r.Height * (row + 1) / SkyRows;
+            for (int column = 0; column < SkyColumns; column++)
+            {
+                float x0 = r.X + r.Width * column / SkyColumns, x1 = r.X + r.Width * (column + 1) / SkyColumns;
+                int i = row * (SkyColumns + 1) + column, below = i + SkyColumns + 1;
+                // z −1 is the far end of the target's depth range; what is already drawn stays in front.
+                SkyCorner(_skyColours[i], x0, y0);
+                SkyCorner(_skyColours[below], x0, y1);
+                SkyCorner(_skyColours[below + 1], x1, y1);
+                SkyCorner(_skyColours[i + 1], x1, y0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport((int)r.X, targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
+    }
+
+    private static void SkyCorner(Color c, float x, float y)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(x, y, -1f);
     }
 
     private void SetFrameUniforms(in CameraView camera, in LightingSettings light, in Matrix4x4 viewProjection)
@@ -227,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawBatches(ReadOnlySpan<MeshDraw> draws, int count)
+    private void DrawBatches(ReadOnlySpan<MeshDraw> draws, int count, int targetWidth, int targetHeight, ScreenRect r)
     {
         bool depthWrites = true;
         int start = 0;
@@ -244,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly MeshDraw first = ref draws[_order[start]];
             if ((key & TransparentBit) != 0 && depthWrites)
             {
+                DrawSky(targetWidth, targetHeight, r);
                 // See-through surfaces must not hide what lies behind them.
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
@@ -254,6 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             start = end;
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
+        DrawSky(targetWidth, targetHeight, r);
     }
 
     /// <summary>
@@ -398,6 +446,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_disc);
-        Raylib.UnloadShader(_sky);
     }
 }

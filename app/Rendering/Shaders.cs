@@ -122,46 +122,4 @@ internal static class Shaders
             finalColor = vec4(fogged(fragColor.rgb, fragWorld), a);
         }
         """;
-
-    /// <summary>
-    /// The sky behind the scene, one quad over the camera's rect: each pixel's view ray, found through the inverse
-    /// view-projection, fades from the horizon colour up to the top colour by how far it points up, with a soft glow
-    /// round the sun where the camera looks toward it.
-    /// </summary>
-    public const string SkyVertex =
-        """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-
-        void main()
-        {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string SkyFragment =
-        """
-        #version 330
-        uniform mat4 inverseViewProjection;
-        uniform vec4 viewport;
-        uniform vec3 horizonColor;
-        uniform vec3 topColor;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        out vec4 finalColor;
-
-        void main()
-        {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec4 near = inverseViewProjection * vec4(ndc, -1.0, 1.0);
-            vec4 far = inverseViewProjection * vec4(ndc, 1.0, 1.0);
-            vec3 ray = normalize(far.xyz / far.w - near.xyz / near.w);
-            float up = smoothstep(0.0, 0.55, ray.y);
-            vec3 sky = mix(horizonColor, topColor, up);
-            float toSun = max(dot(ray, -sunDirection), 0.0);
-            sky += sunColor * (pow(toSun, 24.0) * 0.35 + pow(toSun, 600.0) * 0.8);
-            finalColor = vec4(sky, 1.0);
-        }
-        """;
 }

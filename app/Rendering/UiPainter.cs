@@ -11,7 +11,7 @@ namespace GearRun.App;
 /// sizes, laid out one after another, wrapped between words to the widget's width, aligned in its rect, turned with
 /// it, and bordered when the label asks for an outline.
 /// </summary>
-internal sealed unsafe class UiPainter : IDisposable
+internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
 {
     private const int FontBaseSize = 64;
     private const int RadialSteps = 64;
@@ -204,27 +204,17 @@ internal sealed unsafe class UiPainter : IDisposable
                 int start = 0, end = bytes.Length - 1;
                 while (true)
                 {
-                    int stop = end;
-                    float room = width - _lines[lineCount - 1].X;
-                    float size = Measure(bytes, start, stop, run.Size);
-                    if (item.Wrap && size > room)
+                    int stop = item.Wrap ? TextWrap.Fit(bytes, start, end, run.Size, width - _lines[lineCount - 1].X, _lines[lineCount - 1].X > 0f, this) : end;
+                    if (stop < 0)
                     {
-                        int fits = LastFit(bytes, start, end, run.Size, room);
-                        if (fits < 0 && _lines[lineCount - 1].X > 0f)
-                        {
-                            // Nothing fits beside what the line holds already: start this part on a fresh line.
-                            NewLine(ref lineCount, run.Size);
-                            while (start < end && bytes[start] == (byte)' ') start++;
-                            continue;
-                        }
-                        // A single word wider than the rect goes out on its own line rather than being cut.
-                        stop = fits >= 0 ? fits : NextSpace(bytes, start, end);
-                        size = Measure(bytes, start, stop, run.Size);
+                        // Nothing fits beside what the line holds already: this part starts a fresh line.
+                        NewLine(ref lineCount, run.Size);
+                        start = TextWrap.SkipSpaces(bytes, start, end);
+                        continue;
                     }
-                    AddSegment(ref segments, r, p, start, stop, lineCount - 1, size, run.Size);
+                    AddSegment(ref segments, r, p, start, stop, lineCount - 1, Width(bytes, start, stop, run.Size), run.Size);
                     if (stop >= end) break;
-                    start = stop;
-                    while (start < end && bytes[start] == (byte)' ') start++;
+                    start = TextWrap.SkipSpaces(bytes, stop, end);
                     if (start >= end) break;
                     NewLine(ref lineCount, run.Size);
                 }
@@ -296,31 +286,11 @@ internal sealed unsafe class UiPainter : IDisposable
         l.Y = MathF.Max(l.Y, size);
     }
 
-    /// <summary>The end of the longest run of whole words from start that fits the room; −1 when not even one does.</summary>
-    private int LastFit(byte[] text, int start, int end, float size, float room)
-    {
-        int best = -1;
-        for (int i = start + 1; i < end; i++)
-        {
-            if (text[i] != (byte)' ' || text[i - 1] == (byte)' ') continue;
-            if (Measure(text, start, i, size) > room) break;
-            best = i;
-        }
-        return best;
-    }
-
-    private static int NextSpace(byte[] text, int start, int end)
-    {
-        for (int i = start + 1; i < end; i++)
-            if (text[i] == (byte)' ') return i;
-        return end;
-    }
-
     /// <summary>
     /// Measures the bytes from start up to stop. The font functions read up to a zero byte, so the byte at stop is
     /// made zero for the call and put back: measuring part of a line allocates nothing.
     /// </summary>
-    private Vector2 MeasureSize(byte[] text, int start, int stop, float size)
+    public float Width(byte[] text, int start, int stop, float size)
     {
         fixed (byte* p = text)
         {
@@ -328,11 +298,9 @@ internal sealed unsafe class UiPainter : IDisposable
             p[stop] = 0;
             Vector2 measured = Raylib.MeasureTextEx(Font, (sbyte*)(p + start), size, Spacing(size));
             p[stop] = kept;
-            return measured;
+            return measured.X;
         }
     }
-
-    private float Measure(byte[] text, int start, int stop, float size) => MeasureSize(text, start, stop, size).X;
 
     private void DrawBytes(byte[] text, int start, int stop, Vector2 at, float angle, float size, Color colour)
     {

@@ -20,12 +20,15 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
 
     private SpritePixels? _pixels;
 
-    /// <summary>A painted picture's pixels, made on first use; null for a picture file.</summary>
+    /// <summary>
+    /// A painted picture's pixels, made on first use; null for a picture file, and for settings that cannot be
+    /// painted (the host then draws a plain quad in the image's colour, as for a missing file: easy to spot, never fatal).
+    /// </summary>
     public SpritePixels? Pixels
     {
         get
         {
-            if (Picture == SpritePicture.File) return null;
+            if (Picture == SpritePicture.File || SettingsProblem() != null) return null;
             return _pixels ??= SpriteArt.Paint(Picture, Size, Fill, Shade, Outline);
         }
     }
@@ -40,8 +43,5 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
     }
 
     // Painting takes a few milliseconds; doing it as the content loads keeps it out of the first frames.
-    protected override void OnLoaded()
-    {
-        if (SettingsProblem() == null) _ = Pixels;
-    }
+    protected override void OnLoaded() => _ = Pixels;
 }

@@ -71,11 +71,12 @@ public class SpriteArtTests
     }
 
     [Fact]
-    public void A_painted_sprite_is_painted_once_and_a_file_sprite_has_no_pixels()
+    public void A_painted_sprite_is_painted_once_and_a_file_or_unpaintable_sprite_has_no_pixels()
     {
         var painted = new SpriteAsset { Picture = SpritePicture.Shield, Size = 32 };
         Assert.Same(painted.Pixels, painted.Pixels);
         Assert.Equal(32, painted.Pixels!.Width);
         Assert.Null(new SpriteAsset { Path = "ui/coin.png" }.Pixels);
+        Assert.Null(new SpriteAsset { Picture = SpritePicture.Coin, Size = 4 }.Pixels); // drawn as a plain quad, not a crash
     }
 }

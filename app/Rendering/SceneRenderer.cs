@@ -120,8 +120,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ViewProjection = viewProjection;
         SetFrameUniforms(camera, light, viewProjection);
         ScreenRect r = camera.PixelRect;
-        _skyPending = light.SkyTop.A > 0f;
-        if (_skyPending) ColourSky(light, viewProjection);
+        ColourSky(light, viewProjection);
+        _skyPending = true;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport((int)r.X, targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
@@ -149,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ColourSky(in LightingSettings light, in Matrix4x4 viewProjection)
     {
         Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
-        Vector3 horizon = Rgb(light.Sky), top = Rgb(light.SkyTop), sunColour = Rgb(light.SunColour);
+        Vector3 horizon = Rgb(light.Sky), top = Rgb(light.SkyTopOrDeepened), sunColour = Rgb(light.SunColour);
         for (int row = 0; row <= SkyRows; row++)
         {
             for (int column = 0; column <= SkyColumns; column++)

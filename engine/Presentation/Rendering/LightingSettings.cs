@@ -13,8 +13,14 @@ public struct LightingSettings
     /// <summary>The sky at the horizon, where the far track fades into it.</summary>
     public Colour Sky;
 
-    /// <summary>The sky straight up: it fades from <see cref="Sky"/> at the horizon to this. Clear keeps the sky one colour.</summary>
+    /// <summary>
+    /// The sky straight up: it fades from <see cref="Sky"/> at the horizon to this. Clear (the default) takes a
+    /// deeper shade of the horizon's colour, so a level that sets only its sky still gets a sky that matches.
+    /// </summary>
     public Colour SkyTop;
+
+    /// <summary>The top of the sky as drawn: <see cref="SkyTop"/>, or the horizon's colour deepened toward blue.</summary>
+    public readonly Colour SkyTopOrDeepened => SkyTop.A > 0f ? SkyTop : new Colour(Sky.R * 0.6f, Sky.G * 0.72f, Sky.B * 0.95f);
     public bool FogEnabled;
     public Colour FogColour;
     public float FogStart;
@@ -27,7 +33,7 @@ public struct LightingSettings
         SunIntensity = 1f,
         Ambient = new Colour(0.4f, 0.4f, 0.45f),
         Sky = new Colour(0.53f, 0.75f, 0.92f),
-        SkyTop = new Colour(0.25f, 0.5f, 0.88f),
+        SkyTop = Colour.Clear,
         FogEnabled = false,
         FogColour = new Colour(0.53f, 0.75f, 0.92f),
         FogStart = 40f,

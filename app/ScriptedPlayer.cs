@@ -15,14 +15,18 @@ public sealed class ScriptedPlayer
     private const float WeaveWidth = 120f;
     private const float WeavePerFrame = 0.03f;
 
-    private readonly HeadlessHost _host;
+    private readonly SimulatedInput _input;
+    private readonly HeadlessHost? _host;
     private FXUIController? _level;
     private bool _holding;
     private bool _clicking;
     private bool _ended;
     private int _frame;
 
-    public ScriptedPlayer(HeadlessHost host) => _host = host;
+    public ScriptedPlayer(HeadlessHost host) : this(host.Input) => _host = host;
+
+    /// <summary>A player for a world its caller steps (the window benchmark): call <see cref="Decide"/> before each frame.</summary>
+    public ScriptedPlayer(SimulatedInput input) => _input = input;
 
     /// <summary>Levels begun: a new level's controller seen, reloads included.</summary>
     public int LevelsStarted { get; private set; }
@@ -32,14 +36,18 @@ public sealed class ScriptedPlayer
 
     public int LevelsWon { get; private set; }
 
-    /// <summary>Decides this frame's input, then runs the frame.</summary>
+    /// <summary>Holding on in a level: from the start tap until the level's result lets go.</summary>
+    public bool Holding => _holding;
+
+    /// <summary>Decides this frame's input, then runs the frame on the headless host.</summary>
     public void Step()
     {
         Decide();
-        _host.Step();
+        _host!.Step();
     }
 
-    private void Decide()
+    /// <summary>Sets the input the next frame will see.</summary>
+    public void Decide()
     {
         _frame++;
         FXUIController? hud = FXUIController.Instance;
@@ -53,21 +61,21 @@ public sealed class ScriptedPlayer
         if (_clicking)
         {
             // The second frame of a click: the button takes it on release.
-            _host.Release();
+            Release();
             _clicking = false;
             return;
         }
 
-        Vector2 centre = new(_host.Input.ScreenWidth * 0.5f, _host.Input.ScreenHeight * 0.72f);
+        Vector2 centre = new(_input.ScreenWidth * 0.5f, _input.ScreenHeight * 0.72f);
         if (!hud.IsLevelOver && !hud.IsGameOver)
         {
             if (!_holding)
             {
-                _host.Press(centre);
+                Press(centre);
                 _holding = true;
                 return;
             }
-            _host.MovePointer(centre + new Vector2(WeaveWidth * MathF.Sin(_frame * WeavePerFrame), 0f));
+            _input.PointerPosition = centre + new Vector2(WeaveWidth * MathF.Sin(_frame * WeavePerFrame), 0f);
             return;
         }
 
@@ -79,17 +87,25 @@ public sealed class ScriptedPlayer
         }
         if (_holding)
         {
-            _host.Release();
+            Release();
             _holding = false;
             return;
         }
         if (EndButton(hud) is { } button)
         {
             Vector3 at = button.Rect.ScreenPosition;
-            _host.Press(new Vector2(at.X, at.Y));
+            Press(new Vector2(at.X, at.Y));
             _clicking = true;
         }
     }
+
+    private void Press(Vector2 at)
+    {
+        _input.PointerPosition = at;
+        _input.SetPointer(0, true);
+    }
+
+    private void Release() => _input.SetPointer(0, false);
 
     // Only the buttons the level's end offers: the HUD also has a pause button that is always there.
     private static UiButton? EndButton(FXUIController hud)

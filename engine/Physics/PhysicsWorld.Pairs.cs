@@ -11,8 +11,9 @@ public sealed partial class PhysicsWorld
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
     // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
-    private long[] _cellKeys = new long[64];
-    private int[] _cellColliders = new int[64];
+    // A runner in full gear fills a few hundred entries; starting above that keeps a level's pickups from growing them.
+    private long[] _cellKeys = new long[1024];
+    private int[] _cellColliders = new int[1024];
     private readonly RadixSorter _sorter = new();
     private int[] _filedMovers = new int[64];
     private int _cellEntryCount;

@@ -27,5 +27,11 @@ internal sealed class DrawBuffer<T> where T : struct
 
     public void SetCount(int count) => Count = count;
 
+    /// <summary>Grows now, at a moment that may allocate, so that filling up to <paramref name="capacity"/> later does not.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > _items.Length) Array.Resize(ref _items, capacity);
+    }
+
     public ref T this[int index] => ref _items[index];
 }

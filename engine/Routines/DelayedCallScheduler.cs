@@ -12,8 +12,8 @@ internal sealed class DelayedCallScheduler
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly World _world;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
+    private readonly List<Entry> _entries = new(32);
+    private readonly List<Entry> _due = new(32);
 
     public DelayedCallScheduler(World world) => _world = world;
 

@@ -1,0 +1,74 @@
+using System.Text;
+using GearRun.Engine;
+
+namespace GearRun.App.Tests;
+
+/// <summary>
+/// Every shipped level played headless by the scripted player, counting the bytes each frame allocates on the main
+/// thread. A frame that makes, ends or moves something in the hierarchy (an object, a routine, a tween, a delayed
+/// call, an item put on a bone: a pickup's flight, the result's panels) may allocate; a frame that only runs what is already there must not, or a long run feeds the
+/// collector a little each frame until it stalls one.
+/// </summary>
+[Collection(PlayThroughCollection.Name)]
+public sealed class SteadyFrameAllocationTests
+{
+    private const int SettleFrames = 30;
+
+    [Fact]
+    public void A_played_level_allocates_nothing_in_frames_that_make_nothing()
+    {
+        var problems = new StringBuilder();
+        int levels = 0;
+        for (int level = 1; ; level++)
+        {
+            using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: level);
+            IReadOnlyList<ISceneSource> build = BuildList.Load(ContentFolder.Find(), demo: false, host.World);
+            host.World.Scenes.SetBuildList(build);
+            if (GameStart.BuildIndexOfLevel(host.World.Scenes, level) == null) break;
+            Assert.Null(GameStart.Start(host.World, HostOptions.Parse(["--level", level.ToString()]), build));
+            levels++;
+
+            var player = new ScriptedPlayer(host);
+            for (int i = 0; !player.Holding && i < 600; i++) player.Step();
+            for (int i = 0; i < SettleFrames; i++) player.Step();
+
+            int steady = 0, making = 0;
+            for (int frame = 0; player.LevelsEnded == 0 && frame < 60 * 120; frame++)
+            {
+                player.Decide();
+                (WorldCensus, int) before = Census(host.World);
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                if (Census(host.World) != before)
+                {
+                    making++;
+                    continue;
+                }
+                steady++;
+                if (bytes > 0) problems.AppendLine($"level {level}, frame {frame} after the start: {bytes} bytes");
+            }
+            Assert.True(player.LevelsEnded == 1, $"level {level} was not played to its result");
+            Assert.True(making < steady / 10, $"level {level}: {making} of {steady + making} frames made something; too few left to judge");
+        }
+        Assert.True(levels > 0);
+        Assert.True(problems.Length == 0, problems.ToString());
+    }
+
+    // Particles come and go every frame of an effect without allocating: only what is made or ended counts. The sum
+    // of every object's depth changes when something is put under another parent.
+    private static (WorldCensus, int) Census(World world)
+    {
+        int depths = 0;
+        foreach (Scene scene in new[] { world.Scenes.ActiveScene, world.Scenes.PersistentScene })
+            for (int i = 0; i < scene.RootCount; i++) depths += Depths(scene.GetRoot(i).Transform, 0);
+        return (WorldCensus.Take(world) with { Particles = 0 }, depths);
+    }
+
+    private static int Depths(Transform t, int depth)
+    {
+        int sum = depth;
+        for (int i = 0; i < t.ChildCount; i++) sum += Depths(t.GetChild(i), depth + 1);
+        return sum;
+    }
+}

@@ -17,6 +17,14 @@ public sealed class MemorySdk : IGameAnalytics, IMobileAnalytics, ISocialService
 
     public IReadOnlyList<SdkEvent> Buffered => _buffered;
 
+    /// <summary>Forgets what it was told so far; it keeps everything otherwise, so a long run clears it now and then.</summary>
+    public void Forget()
+    {
+        Calls.Clear();
+        Sent.Clear();
+        _buffered.Clear();
+    }
+
     public bool IsInitialized { get; private set; }
 
     public bool GameAnalyticsInitialized { get; private set; }

@@ -32,6 +32,8 @@ public sealed class SoakTests(ITestOutputHelper output)
             Assert.True(++frames < FramesPerLevelLimit * levels, $"the run stalled after {player.LevelsStarted} levels");
             if (player.LevelsStarted == seen) continue;
             seen = player.LevelsStarted;
+            // The world's stand-in analytics keeps every event it is told for tests to read: not the game's memory.
+            host.World.GetSystem<SdkServices>().Memory.Forget();
             if (seen < ReferenceLevel) continue;
 
             string scene = host.Scene.Name;

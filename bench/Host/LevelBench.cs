@@ -7,12 +7,13 @@ namespace GearRun.Bench.Host;
 
 /// <summary>
 /// Every shipped level in the window at 540x960, uncapped (the game's pacing never waits), played by the scripted
-/// player from the start tap to the result: frame times from the end of one frame to the end of the next, and the
-/// bytes the played frames allocated.
+/// player from the start tap to the result: the time of each frame, and the bytes allocated in the frames that
+/// make nothing once the start has settled (as the steady-frame test counts them).
 /// </summary>
 public static class LevelBench
 {
     private const int MaxFrames = 60 * 120;
+    private const int SettleFrames = 30;
 
     public static void Run(int warmupFrames, string? shots)
     {
@@ -44,36 +45,43 @@ public static class LevelBench
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, level) ?? 0);
         var player = new ScriptedPlayer(input);
         var times = new List<double>(maxFrames);
-        long bytes = 0;
-        int allocating = 0, frames = 0, busiest = 0;
+        long bytes = 0, most = 0;
+        int allocating = 0, frames = 0, busiest = 0, mostAt = 0, steady = 0, played = 0;
         double worst = 0;
-        long last = Stopwatch.GetTimestamp();
         while (frames < maxFrames && player.LevelsEnded == 0)
         {
             player.Decide();
             bool playing = player.Holding;
+            // Allocation counts like the steady-frame test: after the start has settled, in frames that make nothing.
+            WorldCensus census = playing ? WorldCensus.Take(world) with { Particles = 0 } : default;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
             frame.Frame(world);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            long now = Stopwatch.GetTimestamp();
-            double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
             frames++;
             if (!playing) continue;
             times.Add(ms);
-            bytes += allocated;
-            if (allocated > 0) allocating++;
             if (ms > worst)
             {
                 worst = ms;
                 busiest = times.Count;
+            }
+            if (++played <= SettleFrames || (WorldCensus.Take(world) with { Particles = 0 }) != census) continue;
+            steady++;
+            bytes += allocated;
+            if (allocated > 0) allocating++;
+            if (allocated > most)
+            {
+                most = allocated;
+                mostAt = times.Count;
             }
         }
         if (quiet) return;
         Stats stats = Stats.Of(times);
         string result = FXUIController.Instance is { IsLevelOver: true } ? "won" : FXUIController.Instance is { IsGameOver: true } ? "lost" : "unfinished";
         Console.WriteLine($"level {level} ({result}), uncapped: {stats}; worst at played frame {busiest}; " +
-                          $"{meshes(frame)}; {bytes / (double)Math.Max(1, times.Count):0} bytes/frame, {allocating} frames allocated");
+                          $"{meshes(frame)}; {allocating} of {steady} steady frames allocated, {bytes} bytes in all (most {most} at played frame {mostAt})");
         if (screenshot != null) frame.SaveScreenshot(screenshot, Console.Out);
         frame.Dispose();
 

@@ -14,17 +14,21 @@ public static class StartupBench
     public static void Run(int rounds)
     {
         var game = new List<double>();
+        var unTiered = new List<double>();
         var bare = new List<double>();
         string prefs = Path.Combine(Path.GetTempPath(), $"gearrun-bench-{Environment.ProcessId}.json");
+        var off = new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" };
         for (int i = 0; i < rounds; i++)
         {
             bare.Add(Parse(Child.Run("first-frame-bare", [])));
             game.Add(Parse(Child.Run("first-frame-game", [prefs])));
+            unTiered.Add(Parse(Child.Run("first-frame-game", [prefs], off)));
         }
         File.Delete(prefs);
         File.Delete(Path.ChangeExtension(prefs, null) + ".db");
-        Stats g = Stats.Of(game), b = Stats.Of(bare);
-        Console.WriteLine($"start-up to the first frame, median of {rounds} fresh processes each: game {g.Median:0} ms, bare window {b.Median:0} ms, ratio {g.Median / b.Median:0.00}");
+        double g = Stats.Of(game).Median, u = Stats.Of(unTiered).Median, b = Stats.Of(bare).Median;
+        Console.WriteLine($"start-up to the first frame, median of {rounds} fresh processes each: game {g:0} ms, bare window {b:0} ms, ratio {g / b:0.00}; " +
+                          $"with tiered compilation off the game takes {u:0} ms ({u / b:0.00})");
     }
 
     private static double Parse(string line) => double.Parse(line, CultureInfo.InvariantCulture);

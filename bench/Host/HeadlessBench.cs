@@ -17,6 +17,7 @@ public static class HeadlessBench
         ("tiered compilation off", new() { ["DOTNET_TieredCompilation"] = "0" }),
         ("tiered PGO off", new() { ["DOTNET_TieredPGO"] = "0" }),
         ("no quick JIT", new() { ["DOTNET_TC_QuickJit"] = "0" }),
+        ("no quick JIT for loops", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
     ];
 
     public static void Fresh(int levels)

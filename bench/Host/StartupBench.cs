@@ -11,24 +11,37 @@ namespace GearRun.Bench.Host;
 /// </summary>
 public static class StartupBench
 {
+    private static readonly (string Name, Dictionary<string, string> Environment)[] Runtimes =
+    [
+        ("as built", new()),
+        ("tiered compilation off", new() { ["DOTNET_TieredCompilation"] = "0" }),
+        ("no quick JIT", new() { ["DOTNET_TC_QuickJit"] = "0" }),
+        ("no quick JIT for loops", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
+    ];
+
     public static void Run(int rounds)
     {
-        var game = new List<double>();
-        var unTiered = new List<double>();
         var bare = new List<double>();
-        string prefs = Path.Combine(Path.GetTempPath(), $"gearrun-bench-{Environment.ProcessId}.json");
-        var off = new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" };
+        var games = new List<double>[Runtimes.Length];
+        for (int v = 0; v < games.Length; v++) games[v] = new List<double>();
+        // The game's folder of its own: preferences, outbox and the start-up's compile profile (recorded by the first
+        // run, used by the others, as on a player's machine from the second start on).
+        string folder = Directory.CreateTempSubdirectory("gearrun-bench-").FullName;
+        string prefs = Path.Combine(folder, "prefs.json");
         for (int i = 0; i < rounds; i++)
         {
             bare.Add(Parse(Child.Run("first-frame-bare", [])));
-            game.Add(Parse(Child.Run("first-frame-game", [prefs])));
-            unTiered.Add(Parse(Child.Run("first-frame-game", [prefs], off)));
+            for (int v = 0; v < games.Length; v++) games[v].Add(Parse(Child.Run("first-frame-game", [prefs], Runtimes[v].Environment)));
         }
-        File.Delete(prefs);
-        File.Delete(Path.ChangeExtension(prefs, null) + ".db");
-        double g = Stats.Of(game).Median, u = Stats.Of(unTiered).Median, b = Stats.Of(bare).Median;
-        Console.WriteLine($"start-up to the first frame, median of {rounds} fresh processes each: game {g:0} ms, bare window {b:0} ms, ratio {g / b:0.00}; " +
-                          $"with tiered compilation off the game takes {u:0} ms ({u / b:0.00})");
+        Directory.Delete(folder, recursive: true);
+        double b = Stats.Of(bare).Median;
+        var text = new List<string>();
+        for (int v = 0; v < games.Length; v++)
+        {
+            double g = Stats.Of(games[v]).Median;
+            text.Add($"{Runtimes[v].Name} {g:0} ms ({g / b:0.00})");
+        }
+        Console.WriteLine($"start-up to the first frame, median of {rounds} fresh processes each: bare window {b:0} ms; game {string.Join(", ", text)}");
     }
 
     private static double Parse(string line) => double.Parse(line, CultureInfo.InvariantCulture);
@@ -51,6 +64,7 @@ public static class StartupBench
     {
         double ms = 0;
         HostOptions options = HostOptions.Parse(["--level", "1", "--frames", "1", "--prefs", prefs, "--analytics", Path.ChangeExtension(prefs, null) + ".db"]);
+        GameStart.CompileAhead(options);
         int code = WindowHost.Run(options, TextWriter.Null, () => ms = Child.SinceProcessStart());
         Console.WriteLine(ms.ToString("0.0", CultureInfo.InvariantCulture));
         return code;

@@ -8,7 +8,8 @@ namespace GearRun.App;
 /// <summary>
 /// F1: the frame-time graph with the 60 fps line, what was drawn and how, collider outlines (trigger volumes in
 /// orange), the rays and sphere casts of the frame (red where they hit), the boxes the renderer shadowed with, and
-/// the animation graphs as text, all drawn through the main camera. Text is made only while the overlay is open.
+/// the animation graphs as text, and the components' editor drawings (path routes and arcs, waypoint routes, jump
+/// arcs, guide points), all drawn through the main camera. Text is made only while the overlay is open.
 /// </summary>
 internal sealed class DebugOverlay
 {
@@ -42,6 +43,8 @@ internal sealed class DebugOverlay
             if (physics != null) DrawPhysics(physics);
         }
         DrawGraphs(world, ui);
+        // Over the graphs' panel: the routes and arcs lie ahead, up the screen where the panel is.
+        if (list.Cameras.Length > 0 && world.FindSystem<DebugDrawing>() is { } drawing) DrawEditorLines(drawing);
 
         int graphHeight = 90, top = height - graphHeight - 10;
         Raylib.DrawRectangle(5, top - 70, width - 10, graphHeight + 75, Panel);
@@ -110,12 +113,24 @@ internal sealed class DebugOverlay
         }
     }
 
+    /// <summary>The drawings are asked for only here, while the overlay is open.</summary>
+    private void DrawEditorLines(DebugDrawing drawing)
+    {
+        drawing.Collect();
+        for (int i = 0; i < drawing.LineCount; i++)
+        {
+            DebugLine line = drawing.GetLine(i);
+            Line(line.From, line.To, MeshCache.ToColor(line.Colour));
+        }
+    }
+
     private void DrawGraphs(World world, UiPainter ui)
     {
         AnimationSystem? animation = world.FindSystem<AnimationSystem>();
         if (animation == null || animation.GraphCount == 0) return;
         _graphs.Clear();
-        for (int i = 0; i < animation.GraphCount && i < 6; i++) animation.GetGraph(i).Describe(_graphs);
+        // Two graphs at most: with rivals on the track more would hide the view ahead.
+        for (int i = 0; i < animation.GraphCount && i < 2; i++) animation.GetGraph(i).Describe(_graphs);
         Raylib.DrawRectangle(5, 5, 330, 14 + 14 * CountLines(_graphs), Panel);
         Raylib.DrawTextEx(ui.Font, _graphs.ToString(), new Vector2(10f, 10f), 13f, 1f, Color.White);
     }

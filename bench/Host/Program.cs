@@ -10,7 +10,7 @@ namespace GearRun.Bench.Host;
 /// parts need a display (run under xvfb-run for software rendering).
 ///   quick [shots]  everything below, shortened (a few minutes)
 ///   full [shots]   everything below at full length
-///   levels | pacing | renderer | startup | headless   one part
+///   levels | gear | race | pacing | renderer | startup | headless   one part
 /// </summary>
 public static class Program
 {
@@ -45,6 +45,13 @@ public static class Program
         Console.WriteLine($"GL: {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         if (mode is "quick" or "full" or "renderer") RendererBench.Run(quick ? 300 : 600, 2, arg);
         if (mode is "quick" or "full" or "levels") LevelBench.Run(300, arg);
+        if (mode is "quick" or "full" or "gear")
+        {
+            int frames = quick ? 300 : 600;
+            double dressed = GearLevelLoop.Run(frames, 120, wear: 36, out int worn, out int lying, out int gearMeshes, out int gearBatches);
+            Console.WriteLine($"level 1, runner idling in {worn} pieces of gear, {lying} lying on the track ({gearMeshes} meshes in {gearBatches} calls), uncapped: {dressed * 1000 / frames:0.00} ms/frame");
+        }
+        if (mode is "quick" or "full" or "race") RaceBench.Run(quick ? 300 : 600, 60);
         if (mode is "quick" or "full" or "pacing") PacingBench.Run(3000);
         Raylib.CloseWindow();
         return 0;

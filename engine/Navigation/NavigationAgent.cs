@@ -6,8 +6,9 @@ namespace GearRun.Engine;
 /// Walks its object toward a destination over the walkable ground: it speeds up by its acceleration to its speed,
 /// slows down so that it stops within the stopping distance, turns toward where it goes at its angular speed, and
 /// keeps its feet on the ground colliders below (stepping up to the step height, down to the allowed drop). Where
-/// there is no ground ahead it stops. It goes straight for the destination; there is no path finding around
-/// obstacles. Disabled, it stays where it is and keeps its destination.
+/// there is no ground ahead it stops (in the air it waits, keeping its pace). It goes straight for the destination; there is no path finding around
+/// obstacles; a route of corners (<see cref="SetRoute"/>) takes it round bends, each corner passed without braking
+/// once it is within the corner radius. Disabled, it stays where it is and keeps its destination and route.
 /// </summary>
 public sealed class NavigationAgent : Behaviour
 {
@@ -16,7 +17,10 @@ public sealed class NavigationAgent : Behaviour
     [Setting] private float _acceleration = 8f;
     [Setting] private float _angularSpeed = 120f;
     [Setting] private float _stoppingDistance;
+    [Setting] private float _cornerRadius = 1.5f;
     private Vector3 _destination;
+    private readonly List<Vector3> _corners = new();
+    private int _corner;
 
     /// <summary>Top speed in metres per second.</summary>
     public float Speed
@@ -45,15 +49,27 @@ public sealed class NavigationAgent : Behaviour
         set => _stoppingDistance = MathF.Max(0f, value);
     }
 
+    /// <summary>How close the agent comes to a corner of its route before it heads for the next one.</summary>
+    public float CornerRadius
+    {
+        get => MathF.Max(0f, _cornerRadius);
+        set => _cornerRadius = MathF.Max(0f, value);
+    }
+
+    /// <summary>Corners of the route still ahead, the destination not counted.</summary>
+    public int CornersLeft => _corners.Count - _corner;
+
     /// <summary>Height of the object's origin above the ground it stands on.</summary>
     public float BaseOffset { get; set; }
 
-    /// <summary>Where the agent heads; setting it gives the agent a destination.</summary>
+    /// <summary>Where the agent heads; setting it gives the agent a destination straight ahead and drops any route.</summary>
     public Vector3 Destination
     {
         get => _destination;
         set
         {
+            _corners.Clear();
+            _corner = 0;
             _destination = value;
             HasDestination = true;
             RemainingDistance = HorizontalDistance();
@@ -65,16 +81,37 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Ground distance still to go to the destination (0 without one).</summary>
     public float RemainingDistance { get; private set; }
 
-    /// <summary>Current walking velocity.</summary>
-    public Vector3 Velocity { get; private set; }
+    /// <summary>Current walking velocity; set it to have the agent go on at a pace it was given (say, after being carried).</summary>
+    public Vector3 Velocity { get; set; }
 
     /// <summary>True once the agent is within its stopping distance of the destination and has stopped.</summary>
     public bool HasArrived => HasDestination && RemainingDistance <= StoppingDistance + 1e-3f && Velocity == Vector3.Zero;
 
     public void SetDestination(Vector3 destination) => Destination = destination;
 
+    /// <summary>
+    /// Heads through <paramref name="corners"/> in order, then to <paramref name="destination"/>, where it brakes and
+    /// stops. The corners are copied; corners that are not finite are left out, and corners the agent already stands
+    /// past are skipped as it moves.
+    /// </summary>
+    public void SetRoute(ReadOnlySpan<Vector3> corners, Vector3 destination)
+    {
+        Destination = destination;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            Vector3 c = corners[i];
+            if (float.IsFinite(c.X) && float.IsFinite(c.Y) && float.IsFinite(c.Z)) _corners.Add(c);
+        }
+        RemainingDistance = HorizontalDistance();
+    }
+
+    /// <summary>Corner <paramref name="index"/> of the route, counted from the first still ahead.</summary>
+    public Vector3 GetCorner(int index) => _corners[_corner + index];
+
     public void ResetDestination()
     {
+        _corners.Clear();
+        _corner = 0;
         HasDestination = false;
         RemainingDistance = 0f;
     }
@@ -96,14 +133,17 @@ public sealed class NavigationAgent : Behaviour
             Velocity = Vector3.Zero;
             return;
         }
-        Vector3 to = _destination - position;
-        to.Y = 0f;
+        while (_corner < _corners.Count && IsBehind(_corner, position)) _corner++;
+        Vector3 aim = _corner < _corners.Count ? _corners[_corner] : _destination;
+        Vector3 to = Flat(aim - position);
         float distance = to.Length();
-        float toGo = distance - StoppingDistance;
+        // Braking looks at the whole way still to go, so corners are taken at speed.
+        float beyond = RouteBeyond(_corner);
+        float toGo = distance + beyond - StoppingDistance;
         if (toGo <= 1e-4f)
         {
             Velocity = Vector3.Zero;
-            RemainingDistance = distance;
+            RemainingDistance = distance + beyond;
             return;
         }
         Vector3 direction = to / distance;
@@ -112,12 +152,15 @@ public sealed class NavigationAgent : Behaviour
         Vector3 velocity = MathX.MoveTowards(Velocity, direction * desired, Acceleration * dt);
         Vector3 step = velocity * dt;
         if (Vector3.Dot(step, direction) > toGo) step = direction * toGo;
+        if (beyond > 0f && Vector3.Dot(step, direction) > distance) step = direction * distance;
 
         Vector3 next = position + step;
         if (!FindGround(physics, settings, next, out float groundY))
         {
-            Velocity = Vector3.Zero;
-            RemainingDistance = distance;
+            // At the edge of the walkable ground it stops; off the ground altogether (still coming down from a jump)
+            // it keeps its pace and waits for its feet to find ground.
+            if (FindGround(physics, settings, position, out _)) Velocity = Vector3.Zero;
+            RemainingDistance = distance + beyond;
             return;
         }
         next.Y = groundY + BaseOffset;
@@ -132,9 +175,7 @@ public sealed class NavigationAgent : Behaviour
         {
             t.Position = next;
         }
-        Vector3 left = _destination - next;
-        left.Y = 0f;
-        RemainingDistance = left.Length();
+        RemainingDistance = Flat(aim - next).Length() + beyond;
         if (RemainingDistance - StoppingDistance <= 1e-4f) Velocity = Vector3.Zero;
     }
 
@@ -161,8 +202,30 @@ public sealed class NavigationAgent : Behaviour
     private float HorizontalDistance()
     {
         if (OwnerOrNull == null) return 0f;
-        Vector3 to = _destination - Transform.Position;
-        to.Y = 0f;
-        return to.Length();
+        Vector3 aim = _corner < _corners.Count ? _corners[_corner] : _destination;
+        return Flat(aim - Transform.Position).Length() + RouteBeyond(_corner);
     }
+
+    /// <summary>
+    /// A corner is behind the agent once it has come within the corner radius, or once it stands past the corner
+    /// along the way on from it (it swung wide, or was carried past it before the route was given).
+    /// </summary>
+    private bool IsBehind(int corner, Vector3 position)
+    {
+        Vector3 c = _corners[corner];
+        Vector3 next = corner + 1 < _corners.Count ? _corners[corner + 1] : _destination;
+        Vector3 away = Flat(position - c);
+        return away.Length() <= MathF.Max(CornerRadius, 1e-3f) || Vector3.Dot(away, Flat(next - c)) > 0f;
+    }
+
+    /// <summary>Ground length of the route from corner <paramref name="from"/> on to the destination (0 when no corner is left).</summary>
+    private float RouteBeyond(int from)
+    {
+        float length = 0f;
+        for (int i = from; i < _corners.Count; i++)
+            length += Flat((i + 1 < _corners.Count ? _corners[i + 1] : _destination) - _corners[i]).Length();
+        return length;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -132,6 +132,9 @@ public sealed partial class PhysicsWorld
             }
         }
         _found.Clear();
+        // The movers are only this step's working copy: a slot left filled (a sleeper's, or one past a shorter
+        // step's count) would keep its collider's whole scene alive long after it was unloaded.
+        Array.Clear(_movers, 0, _attached.Count);
     }
 
     /// <summary>
@@ -220,6 +223,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts and overlaps for the candidates; the pairs of the step before become the previous pairs.</summary>
     private void BuildPairs(float dt)
     {
+        // The array refilled now held the pairs of the step before last; what this step does not overwrite is let go.
+        int refilledHeld = _prevPairCount;
         (_pairs, _prevPairs) = (_prevPairs, _pairs);
         (_pairIndex, _prevPairIndex) = (_prevPairIndex, _pairIndex);
         _prevPairCount = _pairCount;
@@ -309,6 +314,7 @@ public sealed partial class PhysicsWorld
         }
         // Drop the references held by the sorted candidates so destroyed colliders can be collected.
         Array.Clear(_candidates, 0, _candidateCount);
+        if (refilledHeld > _pairCount) Array.Clear(_pairs, _pairCount, refilledHeld - _pairCount);
     }
 
     private static bool LooksAhead(in SolverBody self, in SolverBody other)

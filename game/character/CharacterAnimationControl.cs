@@ -16,6 +16,8 @@ public sealed class CharacterAnimationControl : Behaviour
     [Setting, ShouldWire("the character stands frozen before the run")] private MotionClip? idleClip;
     [Setting, ShouldWire("the character glides instead of running")] private MotionClip? runClip;
     [Setting] private MotionClip? lookAheadClip;
+    [Setting] private MotionClip? pathAnticipationClip;
+    [Setting] private MotionClip? pathClip;
     [Setting] private MotionClip? wallPunchClip;
     [Setting] private MotionClip? powerUpClip;
     [Setting] private MotionClip? _PowerUpClip;
@@ -73,6 +75,7 @@ public sealed class CharacterAnimationControl : Behaviour
             (charCon.OnStartOrienting ??= new EditorEvent()).AddListener(OnLookAhead);
             (charCon.OnStartRunning ??= new EditorEvent()).AddListener(OnRunStart);
         }
+        SubscribeJumpAndPath();
     }
 
     /// <summary>Power state from the player's health fraction, with the matching run loop.</summary>
@@ -158,6 +161,77 @@ public sealed class CharacterAnimationControl : Behaviour
     {
         if (anim != null) Play(runClip, charCon?.IdleToRunStartTime ?? 0.2f, loop: true, speed: 1f);
     }
+
+    // ---- Jumps and paths: the jump loop and landing, the path anticipation and loop, and the way back. ----
+
+    private JumpControl? jumpCon;
+    private PathControl? pathCon;
+
+    private void SubscribeJumpAndPath()
+    {
+        jumpCon = GetComponentInChildren<JumpControl>() ?? GetComponentInParent<JumpControl>();
+        pathCon = GetComponentInChildren<PathControl>() ?? GetComponentInParent<PathControl>();
+        if (jumpCon != null)
+        {
+            (jumpCon.OnStartJumpAnimation ??= new EditorEvent<MotionClip?, MotionClip?>()).AddListener(OnJumpStart);
+            (jumpCon.OnCompleteJump ??= new EditorEvent<MotionClip?>()).AddListener(OnJumpEnd);
+        }
+        if (pathCon != null)
+        {
+            (pathCon.OnStartPath ??= new EditorEvent()).AddListener(OnPathStart);
+            (pathCon.OnCompletePath ??= new EditorEvent()).AddListener(OnPathEnd);
+        }
+    }
+
+    private void OnJumpStart(MotionClip? jumpClip, MotionClip? startJumpClip)
+    {
+        lastClip = CurrentClip;
+        if (_IsPlayingJumpAnimation) return;
+        Play(jumpClip, 0.3f, loop: true, speed: 1f);
+        _IsPlayingJumpAnimation = true;
+    }
+
+    private void OnJumpEnd(MotionClip? endJumpClip)
+    {
+        if (lastClip != null && anim != null && CurrentClip != lastClip)
+        {
+            Play(endJumpClip, 0.1f, loop: false, speed: 2f);
+            StartRoutine(ReturnAfter(0.7f, () =>
+            {
+                Play(_CurrentRunClip, 0.3f, loop: true, speed: 1f);
+                _IsPlayingJumpAnimation = false;
+            }));
+            return;
+        }
+        // Nothing to come back from: the flag must not stay set, or every later gesture would be refused.
+        _IsPlayingJumpAnimation = false;
+    }
+
+    private void OnPathStart()
+    {
+        MotionClip? current = CurrentClip;
+        if (jumpCon?.JumpDesc?.JumpClip is { } jumpClip && anim != null && current != jumpClip) lastClip = current;
+        if (anim == null) return;
+        if (pathAnticipationClip != null)
+        {
+            // The loop follows the anticipation only while the path still runs; after it, the way back has been played.
+            anim.Play(pathAnticipationClip, 0.3f, () =>
+            {
+                if (pathClip != null && pathCon is { IsMoving: true }) Play(pathClip, 0.3f, loop: true, speed: 1f);
+            }, false, 1f);
+        }
+        else if (pathClip != null)
+        {
+            Play(pathClip, 0.3f, loop: true, speed: 1f);
+        }
+    }
+
+    private void OnPathEnd()
+    {
+        if (lastClip != null && anim != null) Play(lastClip, 0.3f, loop: true, speed: 1f);
+    }
+
+    // ---- end of jumps and paths ----
 
     private static bool LevelEnded => FXUIController.Instance is { } hud && (hud.IsGameOver || hud.IsLevelOver);
 

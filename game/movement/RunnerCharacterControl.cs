@@ -10,7 +10,7 @@ namespace GearRun.Game.Movement;
 /// a sideways speed from finger drags), with a visual child turned to face the way it goes; computer-driven runners
 /// are moved by their navigation agent, which this starts and gives its speed. Walls tagged "side" slow or block it.
 /// </summary>
-public sealed class RunnerCharacterControl : Behaviour
+public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
 {
     public const string sideTag = "side";
 
@@ -51,7 +51,9 @@ public sealed class RunnerCharacterControl : Behaviour
     private RigidBody? rgd;
     private Transform _transform = null!;
     private NavigationAgent? ai_agent;
+    private JumpControl? jumpCon;
     private StrengthUI? _StrUi;
+    private readonly List<Vector3> _agentRoute = new();
 
     /// <summary>A path move is carrying the character; written by the path control.</summary>
     internal bool isMovingKinematically;
@@ -123,7 +125,12 @@ public sealed class RunnerCharacterControl : Behaviour
                 ai_agent.Speed = World.Random.Range(m_AI_forwardSpeedMin, m_AI_forwardSpeedMax);
             }
         }
+        jumpCon = GetComponentInChildren<JumpControl>();
     }
+
+    protected override void OnEnable() => World.GetSystem<DebugDrawing>().Add(this);
+
+    protected override void OnDisable() => World.FindSystem<DebugDrawing>()?.Remove(this);
 
     protected override void OnUpdate()
     {
@@ -168,9 +175,19 @@ public sealed class RunnerCharacterControl : Behaviour
         }
         else
         {
-            // The navigation agent moves computer-driven runners along the track.
+            // The navigation agent moves computer-driven runners along the track. In the air its agent is off from
+            // take-off to landing, so the forward speed is set here, at the pace the agent ran: without it the
+            // runner would drop straight down once the rising phase ended.
             side = 0f;
-            fwd = 0f;
+            if (jumpCon != null && (jumpCon.IsJumping || jumpCon.IsInAir))
+            {
+                float pace = ai_agent != null ? ai_agent.Speed : m_forwardSpeed * movementSpeedMultiplier;
+                fwd = MathX.Lerp(v.Z, pace * colliderForwardFactor, m_forwardLerpAmount * 50f * dt);
+            }
+            else
+            {
+                fwd = 0f;
+            }
         }
 
         Vector3 w = _transform.TransformDirection(new Vector3(side, v.Y, fwd));
@@ -221,10 +238,38 @@ public sealed class RunnerCharacterControl : Behaviour
 
         if (!isPlayer && ai_agent != null && AI_StartTarget != null)
         {
-            ai_agent.Enabled = true;
-            ai_agent.SetDestination(AI_StartTarget.Position);
+            SendAgentTo(AI_StartTarget);
             ai_agent.Speed = World.Random.Range(m_AI_forwardSpeedMin, m_AI_forwardSpeedMax);
         }
+    }
+
+    /// <summary>
+    /// Switches a computer-driven runner's agent on and sends it to <paramref name="target"/> (its start target when
+    /// none is given). A target carrying a <see cref="Waypoint"/> is reached through that route's points first, so a
+    /// designer can lead runners round a bend.
+    /// </summary>
+    internal void SendAgentTo(Transform? target, bool keepPace = false)
+    {
+        if (isPlayer || ai_agent == null || isDead) return;
+        target ??= AI_StartTarget;
+        ai_agent.Enabled = true;
+        // Back from a jump or a path the runner goes on at its running pace instead of starting from a standstill.
+        if (keepPace) ai_agent.Velocity = MathX.NormalizedOrZero(new Vector3(_transform.Forward.X, 0f, _transform.Forward.Z)) * ai_agent.Speed;
+        if (target == null || target.SceneObject.IsDestroyed) return;
+        Waypoint? route = target.SceneObject.GetComponent<Waypoint>();
+        if (route == null)
+        {
+            ai_agent.SetDestination(target.Position);
+            return;
+        }
+        route.GetPositions(_agentRoute);
+        ai_agent.SetRoute(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_agentRoute), target.Position);
+    }
+
+    /// <summary>The reach of the runner: a magenta ray along world right, its size long.</summary>
+    public void DrawDebug(DebugDrawing drawing)
+    {
+        if (drawGizmos) drawing.Ray(Transform.Position, Vector3.UnitX * characterSize, new Colour(1f, 0f, 1f));
     }
 
     private void StartRunning()

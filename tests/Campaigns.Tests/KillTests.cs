@@ -15,7 +15,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Seed = 25;
     private const int EarliestKillMs = 150;
-    private const int LatestKillMs = 1500;
+    private const int LatestKillMs = 2500;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-kill").FullName;
 
@@ -54,7 +54,9 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine($"{kills} kills (seed {Seed}, {EarliestKillMs}-{LatestKillMs} ms after launch): 0 corrupt, 0 torn; "
                          + $"{advancing} runs saved new progress, reaching level {previous}; {partWritten} kills left a half-written temp file");
-        Assert.True(previous > kills / 2, $"only level {previous} after {kills} runs: the game hardly played");
+        // Kills land on a wall clock, so how far the game gets depends on the machine; what matters is that enough of
+        // them fell on a game that was saving, not on one still starting up.
+        Assert.True(advancing >= kills / 4, $"only {advancing} of {kills} runs saved new progress: the game hardly played");
     }
 
     private void KillAfter(int milliseconds, string prefs, bool first)

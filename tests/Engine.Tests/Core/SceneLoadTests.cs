@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace GearRun.Engine.Tests.Core;
 
 public class SceneLoadTests
@@ -60,6 +63,53 @@ public class SceneLoadTests
     {
         using var host = new HeadlessHost();
         Assert.Throws<ArgumentOutOfRangeException>(() => host.World.Scenes.LoadScene(3));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_level_is_collected_once_a_smaller_one_has_run_after_it(bool drawn, bool colliding)
+    {
+        // Engine buffers are reused frame after frame; a slot the smaller level leaves unwritten must not keep the
+        // bigger one's objects, each of which would hold its whole unloaded scene.
+        using var host = new HeadlessHost(delta: 0.02f);
+        var left = new List<WeakReference>();
+        host.Load("Big", scene => Build(scene, 40, drawn, colliding, left));
+        host.Step(5);
+        host.Load("Small", scene => Build(scene, 1, drawn, colliding, null));
+        host.Step(5);
+
+        Settle();
+        Assert.Equal(0, left.Count(w => w.IsAlive));
+    }
+
+    private static void Build(Scene scene, int count, bool drawn, bool colliding, List<WeakReference>? weak)
+    {
+        new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+        var floor = new SceneObject("Floor", scene);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 10f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        for (int i = 0; i < count; i++)
+        {
+            // Side by side and touching, so the boxes pair with each other as well as with the floor.
+            var box = new SceneObject("Box " + i, scene);
+            box.Transform.Position = new Vector3(i - count * 0.5f, 0.5f, 10f);
+            if (drawn) box.AddComponent<ModelRenderer>().UseShape(PrimitiveShape.Cube);
+            if (colliding)
+            {
+                box.AddComponent<BoxCollider>().Size = new Vector3(1.01f, 1f, 1f);
+                box.AddComponent<RigidBody>();
+            }
+            weak?.Add(new WeakReference(box));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 }
 

@@ -26,8 +26,8 @@ public sealed partial class PhysicsWorld
     private ColliderPair[] _prevPairs = new ColliderPair[64];
     private int _pairCount;
     private int _prevPairCount;
-    private Dictionary<ulong, int> _pairIndex = new();
-    private Dictionary<ulong, int> _prevPairIndex = new();
+    private Dictionary<ulong, int> _pairIndex = new(256);
+    private Dictionary<ulong, int> _prevPairIndex = new(256);
     private bool _pairsWoke;
 
     /// <summary>

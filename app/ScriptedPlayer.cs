@@ -1,32 +1,41 @@
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+using GearRun.Libs.Entities;
 
 namespace GearRun.App;
 
 /// <summary>
-/// Plays the levels without a person, through the headless host's simulated input: holds the pointer down to start
-/// and keeps it down, weaving slowly across the track, and when a level ends presses the button it offers (continue
-/// or restart). Long unattended runs (`--autoplay`, the soak and kill campaigns) use it until a real level bot plays
-/// the levels with judgement.
+/// Plays the levels without a person, through simulated input: holds the pointer down to start
+/// and keeps it down, steering with the arrow keys for the nearest gear ahead (the levels lay their gear where the
+/// obstacles are not, so this both makes the runner strong enough for a brick wall and keeps it off the rest), and
+/// when a level ends presses the button it offers (continue or restart). Long unattended runs (`--autoplay`, the
+/// soak and kill campaigns) use it.
 /// </summary>
 public sealed class ScriptedPlayer
 {
-    private const float WeaveWidth = 120f;
-    private const float WeavePerFrame = 0.03f;
+    /// <summary>How far ahead, in metres, gear draws the player across the track.</summary>
+    private const float LookAhead = 25f;
 
+    private readonly World _world;
     private readonly SimulatedInput _input;
     private readonly HeadlessHost? _host;
+    private readonly List<Pickable> _gear = new();
+    private RunnerCharacterControl? _runner;
     private FXUIController? _level;
     private bool _holding;
     private bool _clicking;
     private bool _ended;
-    private int _frame;
 
-    public ScriptedPlayer(HeadlessHost host) : this(host.Input) => _host = host;
+    public ScriptedPlayer(HeadlessHost host) : this(host.World, host.Input) => _host = host;
 
     /// <summary>A player for a world its caller steps (the window benchmark): call <see cref="Decide"/> before each frame.</summary>
-    public ScriptedPlayer(SimulatedInput input) => _input = input;
+    public ScriptedPlayer(World world, SimulatedInput input)
+    {
+        _world = world;
+        _input = input;
+    }
 
     /// <summary>Levels begun: a new level's controller seen, reloads included.</summary>
     public int LevelsStarted { get; private set; }
@@ -49,7 +58,6 @@ public sealed class ScriptedPlayer
     /// <summary>Sets the input the next frame will see.</summary>
     public void Decide()
     {
-        _frame++;
         FXUIController? hud = FXUIController.Instance;
         if (hud == null) return;
         if (!ReferenceEquals(hud, _level))
@@ -57,11 +65,14 @@ public sealed class ScriptedPlayer
             _level = hud;
             _ended = false;
             LevelsStarted++;
+            _runner = _world.FindFirst<RunnerCharacterControl>();
+            _gear.Clear();
+            _world.FindAll(_gear);
         }
         if (_clicking)
         {
             // The second frame of a click: the button takes it on release.
-            Release();
+            _input.SetPointer(0, false);
             _clicking = false;
             return;
         }
@@ -75,9 +86,11 @@ public sealed class ScriptedPlayer
                 _holding = true;
                 return;
             }
-            _input.PointerPosition = centre + new Vector2(WeaveWidth * MathF.Sin(_frame * WeavePerFrame), 0f);
+            Steer();
             return;
         }
+        _input.SetKey(Key.LeftArrow, false);
+        _input.SetKey(Key.RightArrow, false);
 
         if (!_ended)
         {
@@ -87,7 +100,7 @@ public sealed class ScriptedPlayer
         }
         if (_holding)
         {
-            Release();
+            _input.SetPointer(0, false);
             _holding = false;
             return;
         }
@@ -99,13 +112,32 @@ public sealed class ScriptedPlayer
         }
     }
 
+    private void Steer()
+    {
+        _input.SetKey(Key.LeftArrow, false);
+        _input.SetKey(Key.RightArrow, false);
+        if (_runner == null || _runner.IsDestroyed) return;
+        Vector3 at = _runner.Transform.Position;
+        Vector3? best = null;
+        for (int i = 0; i < _gear.Count; i++)
+        {
+            Pickable piece = _gear[i];
+            if (piece.IsDestroyed || piece.Collected) continue;
+            Vector3 p = piece.Transform.Position;
+            if (p.Z < at.Z + 1f || p.Z > at.Z + LookAhead) continue;
+            if (best == null || p.Z < best.Value.Z) best = p;
+        }
+        if (best is not { } target) return;
+        float dx = target.X - at.X;
+        if (dx < -0.3f) _input.SetKey(Key.LeftArrow, true);
+        else if (dx > 0.3f) _input.SetKey(Key.RightArrow, true);
+    }
+
     private void Press(Vector2 at)
     {
         _input.PointerPosition = at;
         _input.SetPointer(0, true);
     }
-
-    private void Release() => _input.SetPointer(0, false);
 
     // Only the buttons the level's end offers: the HUD also has a pause button that is always there.
     private static UiButton? EndButton(FXUIController hud)

@@ -43,7 +43,7 @@ public static class LevelBench
         frame.Attach(world);
         world.Scenes.SetBuildList(BuildList.Load(content, demo: false, world));
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, level) ?? 0);
-        var player = new ScriptedPlayer(input);
+        var player = new ScriptedPlayer(world, input);
         var times = new List<double>(maxFrames);
         long bytes = 0, most = 0;
         int allocating = 0, frames = 0, busiest = 0, mostAt = 0, steady = 0, played = 0;

@@ -23,7 +23,7 @@ public static class PacingBench
         frame.Attach(world);
         world.Scenes.SetBuildList(BuildList.Load(content, demo: false, world));
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, 1) ?? 0);
-        var player = new ScriptedPlayer(input);
+        var player = new ScriptedPlayer(world, input);
         for (int i = 0; i < 120; i++)
         {
             player.Decide();

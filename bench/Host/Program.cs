@@ -10,7 +10,7 @@ namespace GearRun.Bench.Host;
 /// parts need a display (run under xvfb-run for software rendering).
 ///   quick [shots]  everything below, shortened (a few minutes)
 ///   full [shots]   everything below at full length
-///   levels | gear | race | pacing | renderer | startup | headless   one part
+///   levels | gear | race | burst | pacing | renderer | startup | headless   one part
 /// </summary>
 public static class Program
 {
@@ -52,6 +52,7 @@ public static class Program
             Console.WriteLine($"level 1, runner idling in {worn} pieces of gear, {lying} lying on the track ({gearMeshes} meshes in {gearBatches} calls), uncapped: {dressed * 1000 / frames:0.00} ms/frame");
         }
         if (mode is "quick" or "full" or "race") RaceBench.Run(quick ? 300 : 600, 60);
+        if (mode is "quick" or "full" or "burst") BrickBurstLoop.Run(arg != null ? Path.Combine(arg, "bench-burst.png") : null);
         if (mode is "quick" or "full" or "pacing") PacingBench.Run(3000);
         Raylib.CloseWindow();
         return 0;

@@ -39,12 +39,16 @@ public sealed class PlayThroughTests
 
             RunnerCharacterControl runner = host.World.FindFirst<RunnerCharacterControl>()!;
             float startZ = runner.Transform.Position.Z;
+            FXUIController hud = FXUIController.Instance!;
+            // Strong enough for what it meets, in the lane that passes the hammer's post and crosses the gap's bridge.
+            hud.ManagePlrHBar(1f);
             host.Press(new Vector2(540, 1400));
             host.Step(60);
-            host.Drag(new Vector2(6, 0), 20); // steer a little on the way
+            host.KeyDown(Key.RightArrow);
+            host.RunUntil(() => runner.Transform.Position.X >= 3.2f, 120, "the runner in the right lane");
+            host.KeyUp(Key.RightArrow);
             Assert.True(runner.StartTapped);
 
-            FXUIController hud = FXUIController.Instance!;
             host.RunUntil(() => hud.IsLevelOver, 60 * 40, "the runner to cross the finish line");
             Assert.True(runner.Transform.Position.Z > startZ + 150f);
             host.Release();

@@ -10,14 +10,14 @@ using GearRun.Libs.Entities;
 
 namespace GearRun.Game.Tests.Items;
 
-/// <summary>The real levels, run headless: steering for the gear makes the runner strong, ignoring it leaves it weak.</summary>
+/// <summary>The real levels, run headless: steering for the gear makes the runner strong, ignoring it leaves it weak and dead.</summary>
 public class GearLevelTests
 {
     private static readonly ContentRegistry Registry = ContentRegistry.FromAssemblies(
         typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly);
 
-    /// <summary>Runs a level to its finish line; with <paramref name="steer"/> the runner heads for the nearest gear ahead.</summary>
-    private static (PlayerPowerState State, int Worn) Run(int level, bool steer)
+    /// <summary>Runs a level to its end; with <paramref name="steer"/> the runner heads for the nearest gear ahead.</summary>
+    private static (PlayerPowerState State, int Worn, bool Won) Run(int level, bool steer)
     {
         var library = new ContentLibrary(LevelFolder.GameContent(), Registry);
         using var host = new HeadlessHost();
@@ -32,7 +32,8 @@ public class GearLevelTests
 
         host.Press(new Vector2(540, 1500));
         host.Step();
-        for (int frame = 0; frame < 60 * 40 && !FXUIController.Instance!.IsLevelOver; frame++)
+        FXUIController hud = FXUIController.Instance!;
+        for (int frame = 0; frame < 60 * 40 && !hud.IsLevelOver && !hud.IsGameOver; frame++)
         {
             host.KeyUp(Key.LeftArrow);
             host.KeyUp(Key.RightArrow);
@@ -44,9 +45,9 @@ public class GearLevelTests
             }
             host.Step();
         }
-        Assert.True(FXUIController.Instance!.IsLevelOver, "the runner reached the finish");
+        Assert.True(hud.IsLevelOver || hud.IsGameOver, "the level came to an end");
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
-        return (host.World.FindFirst<CharacterAnimationControl>()!.PowerState, bones.CollectedAmountOfItem);
+        return (host.World.FindFirst<CharacterAnimationControl>()!.PowerState, bones.CollectedAmountOfItem, hud.IsLevelOver);
     }
 
     private static Vector3? NearestAhead(List<Pickable> gear, Vector3 at)
@@ -62,18 +63,22 @@ public class GearLevelTests
         return best;
     }
 
+    // Level 1 stands its obstacles on the centre line; levels 2 and 3 teach jumps, paths and rivals and have none.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_run_that_steers_for_the_gear_ends_strong_and_one_that_ignores_it_ends_weak(int level)
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void A_run_that_steers_for_the_gear_ends_strong_and_one_that_ignores_it_ends_weak(int level, bool obstaclesOnTheLine)
     {
-        var (steered, worn) = Run(level, steer: true);
+        var (steered, worn, won) = Run(level, steer: true);
+        Assert.True(won, "the steered run reached the finish");
         Assert.Equal(PlayerPowerState.High, steered);
         Assert.True(worn >= 30, $"worn {worn}");
 
-        var (straight, few) = Run(level, steer: false);
+        // Down the centre line a runner picks up hardly any gear, and meets the obstacles too weak to pass them.
+        var (straight, few, straightWon) = Run(level, steer: false);
+        if (obstaclesOnTheLine) Assert.False(straightWon);
         Assert.Equal(PlayerPowerState.Low, straight);
-        Assert.InRange(few, 1, 8);
+        Assert.InRange(few, 0, 8);
     }
 }

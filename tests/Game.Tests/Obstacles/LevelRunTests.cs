@@ -1,0 +1,92 @@
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+using GearRun.Game.Obstacles;
+using GearRun.Game.Tests.Levels;
+using GearRun.Libs.Animation;
+using GearRun.Libs.Entities;
+
+namespace GearRun.Game.Tests.Obstacles;
+
+/// <summary>The shipped levels, run headless by a runner that keeps to a lane chosen by distance along the track.</summary>
+public class LevelRunTests
+{
+    private static readonly ContentRegistry Registry = ContentRegistry.FromAssemblies(
+        typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly);
+
+    private static HeadlessHost Load(int level)
+    {
+        var library = new ContentLibrary(LevelFolder.GameContent(), Registry);
+        var host = new HeadlessHost();
+        library.Settings.ApplyTo(host.World);
+        host.Load(library.Scene($"scenes/Level{level}.scene.json"));
+        host.World.Log.Enabled = true;
+        host.Step(5);
+        return host;
+    }
+
+    /// <summary>Runs level 1 keeping to the lane of the last waypoint passed, until the level is decided.</summary>
+    private static (FXUIController Hud, RunnerCharacterControl Runner, HeadlessHost Host) Run(params (float FromZ, float X)[] lanes)
+    {
+        HeadlessHost host = Load(1);
+        var runner = host.World.FindFirst<RunnerCharacterControl>()!;
+        FXUIController hud = FXUIController.Instance!;
+        host.Press(new Vector2(540, 1500));
+        host.Step();
+        for (int frame = 0; frame < 60 * 40 && !hud.IsLevelOver && !hud.IsGameOver; frame++)
+        {
+            Vector3 at = runner.Transform.Position;
+            float x = 0f;
+            foreach (var (fromZ, laneX) in lanes)
+                if (at.Z >= fromZ) x = laneX;
+            host.KeyUp(Key.LeftArrow);
+            host.KeyUp(Key.RightArrow);
+            if (x - at.X < -0.3f) host.KeyDown(Key.LeftArrow);
+            else if (x - at.X > 0.3f) host.KeyDown(Key.RightArrow);
+            host.Step();
+        }
+        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
+        return (hud, runner, host);
+    }
+
+    [Fact]
+    public void Down_the_centre_line_the_runner_dies_weak_at_the_first_barrier()
+    {
+        var (hud, runner, host) = Run();
+        using (host)
+        {
+            Assert.True(hud.IsGameOver);
+            Assert.False(hud.IsFallenPlayer);
+            Assert.InRange(runner.Transform.Position.Z, 49f, 52f);
+        }
+    }
+
+    [Fact]
+    public void Missing_the_bridge_over_the_gap_is_a_fall()
+    {
+        // Along the left wall past the barrier and the hammer, over to the right before the glove, then left of the bridge.
+        var (hud, runner, host) = Run((0f, -4f), (96f, 2.5f), (118f, -2.5f));
+        using (host)
+        {
+            Assert.True(hud.IsGameOver, $"at {runner.Transform.Position}");
+            Assert.True(hud.IsFallenPlayer);
+            Assert.InRange(runner.Transform.Position.Z, 138f, 150f);
+        }
+    }
+
+    [Fact]
+    public void Every_brick_wall_holds_at_least_thirty_bricks()
+    {
+        int seen = 0;
+        for (int level = 1; level <= 3; level++)
+        {
+            using HeadlessHost host = Load(level);
+            var walls = new List<RedWall>();
+            host.World.FindAll(walls);
+            seen += walls.Count;
+            Assert.All(walls, wall => Assert.True(wall.BrickCount >= 30, $"level {level}, {wall.Name}: {wall.BrickCount} bricks"));
+        }
+        Assert.True(seen > 0, "no level has a brick wall");
+    }
+}

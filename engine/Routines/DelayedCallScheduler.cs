@@ -20,8 +20,12 @@ internal sealed class DelayedCallScheduler
     /// <summary>Calls waiting to be due.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Calls scheduled since the world began.</summary>
+    public long ScheduledCount { get; private set; }
+
     public void Schedule(Behaviour host, string methodName, float seconds)
     {
+        ScheduledCount++;
         MethodInfo? method = Methods.GetOrAdd((host.GetType(), methodName), static key => Resolve(key.Item1, key.Item2));
         if (method == null)
         {

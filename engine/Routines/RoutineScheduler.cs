@@ -19,8 +19,12 @@ public sealed class RoutineScheduler
 
     public int RunningCount => _running.Count - _stopped;
 
+    /// <summary>Routines started since the world began.</summary>
+    public long StartedCount { get; private set; }
+
     internal Routine Start(Behaviour host, IEnumerator body)
     {
+        StartedCount++;
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(host, body);
         if (!CanRun(host))

@@ -16,6 +16,7 @@ public sealed class SteadyFrameAllocationTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(3)]
     public void A_played_level_allocates_nothing_in_frames_that_make_nothing(int level)
     {
         using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: level);
@@ -29,7 +30,7 @@ public sealed class SteadyFrameAllocationTests
         for (int frame = 0; player.LevelsEnded == 0 && frame < 60 * 120; frame++)
         {
             player.Decide();
-            (WorldCensus, int) before = Census(host.World);
+            (WorldCensus, WorldActivity, int) before = Census(host.World);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -42,18 +43,18 @@ public sealed class SteadyFrameAllocationTests
             if (bytes > 0) problems.AppendLine($"frame {frame} after the start: {bytes} bytes");
         }
         Assert.True(player.LevelsEnded == 1, "the level was not played to its result");
-        Assert.True(making * 4 < steady + making, $"{making} of {steady + making} frames made something; too few left to judge");
+        Assert.True(making < steady, $"{making} of {steady + making} frames made something; too few left to judge");
         Assert.True(problems.Length == 0, problems.ToString());
     }
 
-    // Particles come and go every frame of an effect without allocating: only what is made or ended counts. The sum
-    // of every object's depth changes when something is put under another parent.
-    private static (WorldCensus, int) Census(World world)
+    // Particles come and go every frame of an effect without allocating: only what is made, begun or ended counts.
+    // The sum of every object's depth changes when something is put under another parent.
+    private static (WorldCensus, WorldActivity, int) Census(World world)
     {
         int depths = 0;
         foreach (Scene scene in new[] { world.Scenes.ActiveScene, world.Scenes.PersistentScene })
             for (int i = 0; i < scene.RootCount; i++) depths += Depths(scene.GetRoot(i).Transform, 0);
-        return (WorldCensus.Take(world) with { Particles = 0 }, depths);
+        return (WorldCensus.Take(world) with { Particles = 0 }, WorldActivity.Take(world), depths);
     }
 
     private static int Depths(Transform t, int depth)

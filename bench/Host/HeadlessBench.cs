@@ -15,7 +15,7 @@ public static class HeadlessBench
     [
         ("as built", new()),
         ("tiered compilation off", new() { ["DOTNET_TieredCompilation"] = "0" }),
-        ("tiered PGO off", new() { ["DOTNET_TieredPGO"] = "0" }),
+        ("tiered PGO on (the runtime's default)", new() { ["DOTNET_TieredPGO"] = "1" }),
         ("no quick JIT", new() { ["DOTNET_TC_QuickJit"] = "0" }),
         ("no quick JIT for loops", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
     ];

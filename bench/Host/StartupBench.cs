@@ -17,6 +17,7 @@ public static class StartupBench
         ("tiered compilation off", new() { ["DOTNET_TieredCompilation"] = "0" }),
         ("no quick JIT", new() { ["DOTNET_TC_QuickJit"] = "0" }),
         ("no quick JIT for loops", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
+        ("tiered PGO on (the runtime's default)", new() { ["DOTNET_TieredPGO"] = "1" }),
     ];
 
     public static void Run(int rounds)

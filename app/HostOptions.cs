@@ -20,6 +20,7 @@ public sealed class HostOptions
           --prefs PATH       where preferences live (default: the user's data folder)
           --analytics PATH   the analytics outbox (default: analytics.db beside the preferences)
           --reset-progress   forget the stored progress before starting
+          --debug-keys       W declares a win and L a loss (for trying the level-end flow)
           --demo             play the built-in demo track instead of the content
           --watch            reload the level when a content file is saved; problems show on screen
           --record PATH      write the run's input, timing and seed to PATH, to replay it later
@@ -39,6 +40,7 @@ public sealed class HostOptions
     public string? PrefsPath { get; private set; }
     public string? AnalyticsPath { get; private set; }
     public bool ResetProgress { get; private set; }
+    public bool DebugKeys { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
     public bool Watch { get; private set; }
@@ -74,6 +76,7 @@ public sealed class HostOptions
             {
                 case "--headless": options.Flag(inlineValue, name, () => options.Headless = true); break;
                 case "--reset-progress": options.Flag(inlineValue, name, () => options.ResetProgress = true); break;
+                case "--debug-keys": options.Flag(inlineValue, name, () => options.DebugKeys = true); break;
                 case "--demo": options.Flag(inlineValue, name, () => options.Demo = true); break;
                 case "--watch": options.Flag(inlineValue, name, () => options.Watch = true); break;
                 case "--record": options.RecordPath = options.Text(args, ref i, name, inlineValue); break;

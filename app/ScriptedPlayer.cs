@@ -1,5 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Fight;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Libs.Entities;
@@ -9,14 +10,16 @@ namespace GearRun.App;
 /// <summary>
 /// Plays the levels without a person, through simulated input: holds the pointer down to start
 /// and keeps it down, steering with the arrow keys for the nearest gear ahead (the levels lay their gear where the
-/// obstacles are not, so this both makes the runner strong enough for a brick wall and keeps it off the rest), and
-/// when a level ends presses the button it offers (continue or restart). Long unattended runs (`--autoplay`, the
-/// soak and kill campaigns) use it.
+/// obstacles are not, so this both makes the runner strong enough for a brick wall and keeps it off the rest); in the
+/// fight at the end of a level it lets go and taps every 0.3 s; when a level ends it presses the button it offers
+/// (continue or restart). Long unattended runs (`--autoplay`, the soak and kill campaigns) use it.
 /// </summary>
 public sealed class ScriptedPlayer
 {
     /// <summary>How far ahead, in metres, gear draws the player across the track.</summary>
     private const float LookAhead = 25f;
+
+    private const int FramesBetweenTaps = 18;
 
     private readonly World _world;
     private readonly SimulatedInput _input;
@@ -24,9 +27,11 @@ public sealed class ScriptedPlayer
     private readonly List<Pickable> _gear = new();
     private RunnerCharacterControl? _runner;
     private FXUIController? _level;
+    private LevelEndCharacterController? _fighter;
     private bool _holding;
     private bool _clicking;
     private bool _ended;
+    private int _frame;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.World, host.Input) => _host = host;
 
@@ -48,7 +53,7 @@ public sealed class ScriptedPlayer
     /// <summary>Holding on in a level: from the start tap until the level's result lets go.</summary>
     public bool Holding => _holding;
 
-    /// <summary>Decides this frame's input, then runs the frame on the headless host.</summary>
+    /// <summary>Decides this frame's input, then runs the frame.</summary>
     public void Step()
     {
         Decide();
@@ -58,11 +63,13 @@ public sealed class ScriptedPlayer
     /// <summary>Sets the input the next frame will see.</summary>
     public void Decide()
     {
+        _frame++;
         FXUIController? hud = FXUIController.Instance;
         if (hud == null) return;
         if (!ReferenceEquals(hud, _level))
         {
             _level = hud;
+            _fighter = _world.FindFirst<LevelEndCharacterController>();
             _ended = false;
             LevelsStarted++;
             _runner = _world.FindFirst<RunnerCharacterControl>();
@@ -80,6 +87,14 @@ public sealed class ScriptedPlayer
         Vector2 centre = new(_input.ScreenWidth * 0.5f, _input.ScreenHeight * 0.72f);
         if (!hud.IsLevelOver && !hud.IsGameOver)
         {
+            if (_fighter is { IsbattleStarted: true })
+            {
+                // A tap is a press and a release; a held pointer is no tap.
+                if (_holding) _input.SetPointer(0, false);
+                else if (_frame % FramesBetweenTaps == 0) Press(centre);
+                _holding = !_holding && _frame % FramesBetweenTaps == 0;
+                return;
+            }
             if (!_holding)
             {
                 Press(centre);

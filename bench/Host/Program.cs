@@ -10,7 +10,7 @@ namespace GearRun.Bench.Host;
 /// parts need a display (run under xvfb-run for software rendering).
 ///   quick [shots]  everything below, shortened (a few minutes)
 ///   full [shots]   everything below at full length
-///   levels | gear | race | burst | pacing | renderer | startup | headless   one part
+///   levels | gear | race | burst | fight | pacing | renderer | startup | headless   one part
 /// </summary>
 public static class Program
 {
@@ -53,6 +53,12 @@ public static class Program
         }
         if (mode is "quick" or "full" or "race") RaceBench.Run(quick ? 300 : 600, 60);
         if (mode is "quick" or "full" or "burst") BrickBurstLoop.Run(arg != null ? Path.Combine(arg, "bench-burst.png") : null);
+        if (mode is "quick" or "full" or "fight")
+        {
+            int frames = quick ? 300 : 600;
+            double fight = FightLoop.Run(frames, 60, arg != null ? Path.Combine(arg, "bench-fight.png") : null);
+            Console.WriteLine($"level 1's fight, 40 parts flying, at 540x960, uncapped: {fight * 1000 / frames:0.00} ms/frame");
+        }
         if (mode is "quick" or "full" or "pacing") PacingBench.Run(3000);
         Raylib.CloseWindow();
         return 0;

@@ -89,6 +89,10 @@ public sealed partial class PhysicsWorld
             p.A.AttachedBody?.WakeUp();
             p.B.AttachedBody?.WakeUp();
             if (p.Reported && p.Announced) SendBoth(p.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, ref p);
+            // Nothing reads a dead pair's colliders again, but the pair stays in the arrays until they turn over twice:
+            // holding the collider till then would hold its object and, through parent and children, its whole scene.
+            p.A = null!;
+            p.B = null!;
         }
     }
 

@@ -421,6 +421,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         Vector3 w = b.AngularVelocityRadians + (b.AngularAcceleration * b.RotationMask + b.ApplyInverseInertia(b.Torque)) * dt;
         v *= 1f / (1f + b.Drag * dt);
         w *= 1f / (1f + b.AngularDrag * dt);
+        float maxSpin = b.MaxAngularVelocity;
+        if (maxSpin > 0f && w.LengthSquared() > maxSpin * maxSpin) w *= maxSpin / w.Length();
         b.LinearVelocity = v;
         b.AngularVelocityRadians = w * b.RotationMask;
         b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;

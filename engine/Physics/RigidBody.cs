@@ -11,6 +11,7 @@ public sealed class RigidBody : Behaviour
     [Setting] private float _mass = 1f;
     [Setting] private float _drag;
     [Setting] private float _angularDrag = 0.05f;
+    [Setting] private float _maxAngularVelocity;
     [Setting] private bool _useGravity = true;
     [Setting] private bool _isKinematic;
     [Setting] private BodyConstraints _constraints;
@@ -52,6 +53,16 @@ public sealed class RigidBody : Behaviour
     {
         get => MathF.Max(0f, _angularDrag);
         set => _angularDrag = MathF.Max(0f, value);
+    }
+
+    /// <summary>
+    /// The fastest the body may spin, in radians per second; 0 (the default) is no limit. A small part given a
+    /// designer's torque meant for a heavier body would otherwise spin hundreds of turns a second.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity > 0f ? _maxAngularVelocity : 0f;
+        set => _maxAngularVelocity = MathF.Max(0f, value);
     }
 
     public bool UseGravity

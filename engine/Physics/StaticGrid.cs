@@ -52,6 +52,9 @@ internal sealed class StaticGrid
 
     public float CellSize { get; }
 
+    /// <summary>Room for filed items in the shared array (runs and their spare slots).</summary>
+    internal int Capacity => _items.Length;
+
     public float InverseCellSize { get; }
 
     /// <summary>Files a collider under <paramref name="bounds"/>, or just brings its filed bounds up to date when it stays in the same cells.</summary>
@@ -165,7 +168,15 @@ internal sealed class StaticGrid
         if (at >= 0) _window[at] = 0;
         else _cells.Remove(Key(x, y, z));
         _freeSpans.Push(span); // it keeps its run for the next cell to open
-        if (_freeSpans.Count == _spanCount) _windowTooBig = false; // empty: the next level may fit a window
+        if (_freeSpans.Count < _spanCount) return;
+        // Empty: the next level may fit a window, and its runs start again from the front. Runs handed on from level
+        // to level drift apart (a reused run too small moves to the end), and the arrays kept growing over a long
+        // session though no level needed more than the first time it was played.
+        _windowTooBig = false;
+        _freeSpans.Clear();
+        _spanCount = 0;
+        _used = 0;
+        _wasted = 0;
     }
 
     /// <summary>The span of a cell, or −1 when nothing is filed there.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using GearRun.Engine;
+using GearRun.Game.Fight;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Libs.Animation;
@@ -32,6 +33,7 @@ public sealed class CharacterAnimationControl : Behaviour
     private FAnimator? anim;
     private RunnerCharacterControl? charCon;
     private StrengthUI? _strUi;
+    private LevelEndCharacterController? _LvlEndChCon;
     private bool _IsPlayingPunchAnimation;
     private bool _IsPlayingPowerUpAnimation;
     private bool _IsPlayingJumpAnimation;
@@ -53,6 +55,7 @@ public sealed class CharacterAnimationControl : Behaviour
     protected override void OnCreate()
     {
         _strUi = GetComponent<StrengthUI>();
+        _LvlEndChCon = GetComponent<LevelEndCharacterController>();
         _PowerState = PlayerPowerState.Low;
         _CurrentRunClip = _LowPowerClip;
 
@@ -81,6 +84,8 @@ public sealed class CharacterAnimationControl : Behaviour
     /// <summary>Power state from the player's health fraction, with the matching run loop.</summary>
     public void ManagePowerState(float _currentPower)
     {
+        // In the fight the character keeps the state it arrived with; gear knocked off must not cut to a run loop.
+        if (_LvlEndChCon != null && _LvlEndChCon.IsbattleStarted) return;
         FXUIController? hud = FXUIController.Instance;
         PlayerPowerState previous = _PowerState;
         if (_currentPower > 0.7f && _PowerState != PlayerPowerState.High)

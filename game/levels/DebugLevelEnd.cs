@@ -4,22 +4,24 @@ using GearRun.Game.Movement;
 namespace GearRun.Game.Levels;
 
 /// <summary>
-/// Ends a level without the fight: a key declares a win or a loss, and crossing the finish line declares a win.
-/// It stands in for the level-end trigger and the obstacles until those arrive, so the continue and restart flow,
-/// the stored counters and the scene loads can be played through.
+/// A debugging aid on the HUD: with the debug keys switched on (the host's --debug-keys), W declares a win and L a
+/// loss, so the continue and restart flow, the stored counters and the scene loads can be tried without playing the
+/// level through. Off by default: a level ends at its fight. Its hint is shown only while the keys work.
 /// </summary>
 public sealed class DebugLevelEnd : Behaviour
 {
+    /// <summary>Whether the keys work; the host sets it from its command line before the first scene loads.</summary>
+    public static bool KeysEnabled { get; set; }
+
     [Setting] private Key winKey = Key.W;
     [Setting] private Key loseKey = Key.L;
-
-    /// <summary>Crossing this forward position declares the level won; 0 turns it off.</summary>
-    [Setting] private float finishZ = 0f;
+    [Setting] private SceneObject? hint;
 
     private RunnerCharacterControl? _player;
 
     protected override void OnStart()
     {
+        hint?.SetActive(KeysEnabled);
         var runners = new List<RunnerCharacterControl>();
         World.FindAll(runners);
         foreach (RunnerCharacterControl runner in runners)
@@ -32,10 +34,11 @@ public sealed class DebugLevelEnd : Behaviour
 
     protected override void OnUpdate()
     {
+        if (!KeysEnabled) return;
         FXUIController? hud = FXUIController.Instance;
         if (hud == null || hud.IsLevelOver || hud.IsGameOver) return;
 
-        if (World.Input.GetKeyDown(winKey) || (finishZ > 0f && _player != null && _player.Transform.Position.Z >= finishZ))
+        if (World.Input.GetKeyDown(winKey))
         {
             _player?.SetPhysicsMovementRestriction(false, ActivationRestrictionMode.RestrictForward);
             hud.DeclareLevelOver();

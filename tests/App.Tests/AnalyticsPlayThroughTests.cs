@@ -32,7 +32,7 @@ public sealed class AnalyticsPlayThroughTests : IDisposable
     public void Winning_losing_and_retrying_levels_fills_the_outbox_the_funnel_reads()
     {
         string path = Path.Combine(_folder, "analytics.db");
-        HostOptions options = HostOptions.Parse(["--analytics", path]);
+        HostOptions options = HostOptions.Parse(["--analytics", path, "--debug-keys"]);
         using (var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore())))
         using (GameStart.OpenAnalytics(host.World, options))
         {

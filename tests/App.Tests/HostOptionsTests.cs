@@ -6,7 +6,7 @@ public class HostOptionsTests
     public void Reads_every_option_in_both_spellings()
     {
         HostOptions o = HostOptions.Parse(["--level", "3", "--seed=-7", "--frames", "240", "--screenshot", "out/shot.png",
-            "--prefs=/tmp/p.json", "--reset-progress", "--uncapped"]);
+            "--prefs=/tmp/p.json", "--reset-progress", "--debug-keys", "--uncapped"]);
 
         Assert.Null(o.Error);
         Assert.Equal(3, o.Level);
@@ -15,6 +15,7 @@ public class HostOptionsTests
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.Equal("/tmp/p.json", o.PrefsPath);
         Assert.True(o.ResetProgress);
+        Assert.True(o.DebugKeys);
         Assert.True(o.Uncapped);
         Assert.False(o.Headless);
         Assert.False(o.Help);
@@ -64,7 +65,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--demo", "--autoplay", "--uncapped", "--help" })
+        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--uncapped", "--help" })
             Assert.Contains(name, HostOptions.Usage);
     }
 }

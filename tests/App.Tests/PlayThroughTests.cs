@@ -1,5 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Fight;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 
@@ -27,7 +28,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void From_the_boot_scene_a_run_reaches_the_finish_wins_and_continues_to_the_next_level()
+    public void From_the_boot_scene_a_run_reaches_the_fight_wins_it_by_tapping_and_continues_to_the_next_level()
     {
         var store = new MemoryPreferenceStore();
         using (HeadlessHost host = Boot(store))
@@ -49,9 +50,17 @@ public sealed class PlayThroughTests
             host.KeyUp(Key.RightArrow);
             Assert.True(runner.StartTapped);
 
-            host.RunUntil(() => hud.IsLevelOver, 60 * 40, "the runner to cross the finish line");
+            LevelEndCharacterController fighter = host.World.FindFirst<LevelEndCharacterController>()!;
+            host.RunUntil(() => !runner.IsSlideControllerActive, 60 * 40, "the runner to reach the fight at the end");
             Assert.True(runner.Transform.Position.Z > startZ + 150f);
             host.Release();
+            host.RunUntil(() => fighter.IsbattleStarted, 60 * 5, "the battle");
+            for (int tap = 0; tap < 40 && !hud.IsLevelOver; tap++)
+            {
+                host.Tap(new Vector2(540, 1200));
+                host.Step(16); // a tap every 0.3 s
+            }
+            Assert.True(hud.IsLevelOver, "tapping wins the fight");
 
             UiButton next = host.World.FindFirst<FXUIController>()!.SceneObject.Transform.Find("ContinueButton")!.SceneObject.GetComponent<UiButton>()!;
             host.RunUntil(() => next.SceneObject.ActiveSelf, 200, "the continue button");

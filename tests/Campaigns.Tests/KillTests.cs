@@ -15,7 +15,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Seed = 25;
     private const int EarliestKillMs = 150;
-    private const int LatestKillMs = 2500;
+    // A level now runs on to its fight and the fight to its button: the first one takes about a second headless.
+    private const int LatestKillMs = 3000;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-kill").FullName;
 

@@ -66,9 +66,10 @@ public class SceneLoadTests
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_level_is_collected_once_a_smaller_one_has_run_after_it(bool drawn, bool colliding)
+    [InlineData(true, false, 5)]
+    [InlineData(false, true, 5)]
+    [InlineData(false, true, 1)] // the pairs the unload ended are still the step before's pairs
+    public void A_level_is_collected_once_a_smaller_one_has_run_after_it(bool drawn, bool colliding, int frames)
     {
         // Engine buffers are reused frame after frame; a slot the smaller level leaves unwritten must not keep the
         // bigger one's objects, each of which would hold its whole unloaded scene.
@@ -77,7 +78,7 @@ public class SceneLoadTests
         host.Load("Big", scene => Build(scene, 40, drawn, colliding, left));
         host.Step(5);
         host.Load("Small", scene => Build(scene, 1, drawn, colliding, null));
-        host.Step(5);
+        host.Step(frames);
 
         Settle();
         Assert.Equal(0, left.Count(w => w.IsAlive));

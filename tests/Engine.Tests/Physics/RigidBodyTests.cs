@@ -71,6 +71,28 @@ public class RigidBodyTests
     }
 
     [Theory]
+    [InlineData(0f, 200f)]
+    [InlineData(7f, 7f)]
+    public void A_body_spins_no_faster_than_its_limit(float limit, float atLeast)
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody body = null!;
+        host.Load("Spin", scene =>
+        {
+            body = PhysicsScene.Box(scene, "Chip", new Vector3(0f, 5f, 0f), new Vector3(0.15f)).Body();
+            body.UseGravity = false;
+            body.Mass = 0.3f;
+            body.MaxAngularVelocity = limit;
+        });
+        host.Step();
+        body.AddTorque(new Vector3(-50f, 0f, -50f));
+        host.Step();
+        float spin = body.AngularVelocity.Length();
+        Assert.True(spin >= atLeast * 0.999f, $"spins at {spin}");
+        if (limit > 0f) Assert.True(spin <= limit * 1.001f, $"spins at {spin}");
+    }
+
+    [Theory]
     [InlineData(DetectionMode.Continuous, false)]
     [InlineData(DetectionMode.ContinuousDynamic, false)]
     [InlineData(DetectionMode.ContinuousSpeculative, false)]

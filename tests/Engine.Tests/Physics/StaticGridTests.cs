@@ -52,4 +52,38 @@ public class StaticGridTests
             }
         }
     }
+
+    [Fact]
+    public void A_grid_emptied_level_after_level_needs_no_more_room_than_the_first_time_round()
+    {
+        // Levels of different layouts filed and emptied in turn, as a long session plays them.
+        using var host = PhysicsScene.Host();
+        var colliders = new List<SphereCollider>();
+        host.Load("Grid", scene =>
+        {
+            for (int i = 0; i < 400; i++) colliders.Add(PhysicsScene.Sphere(scene, $"S{i}", Vector3.Zero, 0.5f));
+        });
+        foreach (SphereCollider c in colliders) c.Enabled = false;
+        var grid = new StaticGrid(4f);
+        var items = new List<GridItem>();
+        int firstRound = 0;
+        for (int level = 0; level < 60; level++)
+        {
+            var random = new Random(level % 3);
+            int count = 100 + level % 3 * 150;
+            for (int i = 0; i < count; i++)
+            {
+                SphereCollider c = colliders[i];
+                c.WorldShape = ColliderShape.Sphere(new Vector3(random.Next(-20, 20) * 3f, 0f, random.Next(-20, 20) * 3f), 0.2f + (float)random.NextDouble() * 3f);
+                grid.Update(c, c.WorldShape.Bounds);
+            }
+            items.Clear();
+            var box = new Aabb(new Vector3(-70f, -5f, -70f), new Vector3(70f, 5f, 70f));
+            Assert.True(grid.Query(box, items, 10_000));
+            Assert.Equal(count, items.Count);
+            for (int i = 0; i < count; i++) grid.Remove(colliders[i]);
+            if (level == 2) firstRound = grid.Capacity;
+        }
+        Assert.Equal(firstRound, grid.Capacity);
+    }
 }

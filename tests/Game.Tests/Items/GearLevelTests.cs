@@ -1,6 +1,7 @@
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Character;
+using GearRun.Game.Fight;
 using GearRun.Game.Items;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
@@ -29,11 +30,12 @@ public class GearLevelTests
         var bones = host.World.FindFirst<PlayerBoneControl>()!;
         var gear = new List<Pickable>();
         host.World.FindAll(gear);
+        var end = host.World.FindFirst<LevelEndTriggerhandler>()!;
 
         host.Press(new Vector2(540, 1500));
         host.Step();
         FXUIController hud = FXUIController.Instance!;
-        for (int frame = 0; frame < 60 * 40 && !hud.IsLevelOver && !hud.IsGameOver; frame++)
+        for (int frame = 0; frame < 60 * 40 && !end.IsTriggerd && !hud.IsGameOver; frame++)
         {
             host.KeyUp(Key.LeftArrow);
             host.KeyUp(Key.RightArrow);
@@ -45,9 +47,9 @@ public class GearLevelTests
             }
             host.Step();
         }
-        Assert.True(hud.IsLevelOver || hud.IsGameOver, "the level came to an end");
+        Assert.True(end.IsTriggerd || hud.IsGameOver, "the run came to the level end or ended before it");
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
-        return (host.World.FindFirst<CharacterAnimationControl>()!.PowerState, bones.CollectedAmountOfItem, hud.IsLevelOver);
+        return (host.World.FindFirst<CharacterAnimationControl>()!.PowerState, bones.CollectedAmountOfItem, end.IsTriggerd);
     }
 
     private static Vector3? NearestAhead(List<Pickable> gear, Vector3 at)
@@ -71,7 +73,7 @@ public class GearLevelTests
     public void A_run_that_steers_for_the_gear_ends_strong_and_one_that_ignores_it_ends_weak(int level, bool obstaclesOnTheLine)
     {
         var (steered, worn, won) = Run(level, steer: true);
-        Assert.True(won, "the steered run reached the finish");
+        Assert.True(won, "the steered run reached the fight at the end");
         Assert.Equal(PlayerPowerState.High, steered);
         Assert.True(worn >= 30, $"worn {worn}");
 

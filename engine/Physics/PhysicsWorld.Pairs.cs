@@ -15,13 +15,14 @@ public sealed partial class PhysicsWorld
     private long[] _cellKeys = new long[1024];
     private int[] _cellColliders = new int[1024];
     private readonly RadixSorter _sorter = new();
-    private int[] _filedMovers = new int[64];
+    private int[] _filedMovers = new int[256];
     private int _cellEntryCount;
     // What the pass needs of each collider on a body, by its index in the attached list, gathered once per step so
-    // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves.
-    private GridItem[] _movers = new GridItem[64];
-    private Aabb[] _fat = new Aabb[64];
-    private long[] _firstCell = new long[64];
+    // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves. Room from the
+    // start for a runner in gear beside a fight's flying parts.
+    private GridItem[] _movers = new GridItem[256];
+    private Aabb[] _fat = new Aabb[256];
+    private long[] _firstCell = new long[256];
     private ColliderPair[] _pairs = new ColliderPair[64];
     private ColliderPair[] _prevPairs = new ColliderPair[64];
     private int _pairCount;

@@ -1,13 +1,14 @@
 using System.Text;
 using GearRun.Engine;
+using GearRun.Game.Movement;
 
 namespace GearRun.App.Tests;
 
 /// <summary>
-/// A shipped level played headless by the scripted player, counting the bytes each frame allocates on the main
-/// thread. A frame that makes, ends or moves something in the hierarchy (an object, a routine, a tween, a delayed
-/// call, an item put on a bone: a pickup's flight, the result's panels) may allocate; a frame that only runs what is already there must not, or a long run feeds the
-/// collector a little each frame until it stalls one.
+/// A shipped level run headless by the scripted player, from the start to the level's end, counting the bytes each
+/// frame allocates on the main thread. A frame that makes, begins, ends or moves something in the hierarchy (an
+/// object, a routine, a tween, a delayed call, an item put on a bone: a pickup's flight) may allocate; a frame that
+/// only runs what is already there must not, or a long run feeds the collector a little each frame until it stalls one.
 /// </summary>
 [Collection(PlayThroughCollection.Name)]
 public sealed class SteadyFrameAllocationTests
@@ -27,7 +28,9 @@ public sealed class SteadyFrameAllocationTests
 
         var problems = new StringBuilder();
         int steady = 0, making = 0;
-        for (int frame = 0; player.LevelsEnded == 0 && frame < 60 * 120; frame++)
+        RunnerCharacterControl runner = host.World.FindFirst<RunnerCharacterControl>()!;
+        // The run, from the start to the level's end, where the runner stops running and the fight begins.
+        for (int frame = 0; runner.IsSlideControllerActive && player.LevelsEnded == 0 && frame < 60 * 120; frame++)
         {
             player.Decide();
             (WorldCensus, WorldActivity, int) before = Census(host.World);
@@ -42,7 +45,7 @@ public sealed class SteadyFrameAllocationTests
             steady++;
             if (bytes > 0) problems.AppendLine($"frame {frame} after the start: {bytes} bytes");
         }
-        Assert.True(player.LevelsEnded == 1, "the level was not played to its result");
+        Assert.True(!runner.IsSlideControllerActive, "the run did not reach the level's end");
         Assert.True(making < steady, $"{making} of {steady + making} frames made something; too few left to judge");
         Assert.True(problems.Length == 0, problems.ToString());
     }

@@ -8,8 +8,8 @@ namespace GearRun.App;
 /// <summary>
 /// Draws the 3D part of a frame's draw list through its main camera: meshes grouped by mesh and material and drawn
 /// instanced (one call per group, not per mesh: under software rendering that is the difference between 40 and
-/// 170 frames a second), lit by the sun and ambient light, fogged toward the sky; then blob shadows under the
-/// shadow casters and the particles, both soft discs. What fog hides completely is not drawn.
+/// 170 frames a second), lit by the sun and ambient light, fogged toward the sky; the sky where no opaque mesh is;
+/// then blob shadows under the shadow casters and the particles, both soft discs. What fog hides completely is not drawn.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -31,6 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh _quad;
     private readonly int _litViewProjection, _litSun, _litSunColour, _litAmbient, _litEmission, _litCamera, _litFogColour, _litFogRange;
     private readonly int _discViewProjection, _discCamera, _discFogColour, _discFogRange, _discSoftness;
+    private const int SkyColumns = 6, SkyRows = 16;
+    private readonly Color[] _skyColours = new Color[(SkyColumns + 1) * (SkyRows + 1)];
+    private Vector3 _sun = -Vector3.UnitY;
+    private Vector2 _sunAcross;
+    private bool _skyPending;
 
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
@@ -114,16 +119,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 viewProjection = ViewMath.ViewProjection(camera);
         ViewProjection = viewProjection;
         SetFrameUniforms(camera, light, viewProjection);
+        ScreenRect r = camera.PixelRect;
+        ColourSky(light, viewProjection);
+        _skyPending = true;
 
         Rlgl.DrawRenderBatchActive();
-        ScreenRect r = camera.PixelRect;
         Rlgl.Viewport((int)r.X, targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
         int count = Sort(list.Meshes, camera.Position, light);
-        DrawBatches(list.Meshes, count);
+        DrawBatches(list.Meshes, count, targetWidth, targetHeight, r);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows(list.Meshes, count);
@@ -134,12 +141,84 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
+    /// <summary>
+    /// The sky's colour at the corners of a grid over the camera's rect: the view ray through each corner fades from
+    /// the horizon colour to the top colour by how far it points up, with a glow where it points at the sun. A grid
+    /// of blended colours, not a shader per pixel: under software rendering that keeps an empty sky as cheap as a clear.
+    /// </summary>
+    private void ColourSky(in LightingSettings light, in Matrix4x4 viewProjection)
+    {
+        Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
+        Vector3 horizon = Rgb(light.Sky), top = Rgb(light.SkyTopOrDeepened), sunColour = Rgb(light.SunColour);
+        for (int row = 0; row <= SkyRows; row++)
+        {
+            for (int column = 0; column <= SkyColumns; column++)
+            {
+                var ndc = new Vector2(column / (float)SkyColumns * 2f - 1f, 1f - row / (float)SkyRows * 2f);
+                Vector4 near = Vector4.Transform(new Vector4(ndc, -1f, 1f), inverse);
+                Vector4 far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inverse);
+                Vector3 ray = Vector3.Normalize(new Vector3(far.X, far.Y, far.Z) / far.W - new Vector3(near.X, near.Y, near.Z) / near.W);
+                float up = MathX.Clamp01(ray.Y / 0.55f);
+                up = up * up * (3f - 2f * up);
+                float toSun = MathF.Max(Vector3.Dot(ray, -_sun), 0f);
+                Vector3 c = Vector3.Lerp(horizon, top, up) + sunColour * (MathF.Pow(toSun, 24f) * 0.35f);
+                _skyColours[row * (SkyColumns + 1) + column] = MeshCache.ToColor(new Colour(c.X, c.Y, c.Z));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The sky over the camera's rect, drawn after the opaque meshes at the far end of the depth range so only the
+    /// pixels nothing covers take it. See-through meshes come after it, over it.
+    /// </summary>
+    private void DrawSky(int targetWidth, int targetHeight, ScreenRect r)
+    {
+        if (!_skyPending) return;
+        _skyPending = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int row = 0; row < SkyRows; row++)
+        {
+            float y0 = r.Y + r.Height * row / SkyRows, y1 = r.Y + r.Height * (row + 1) / SkyRows;
+            for (int column = 0; column < SkyColumns; column++)
+            {
+                float x0 = r.X + r.Width * column / SkyColumns, x1 = r.X + r.Width * (column + 1) / SkyColumns;
+                int i = row * (SkyColumns + 1) + column, below = i + SkyColumns + 1;
+                // z −1 is the far end of the target's depth range; what is already drawn stays in front.
+                SkyCorner(_skyColours[i], x0, y0);
+                SkyCorner(_skyColours[below], x0, y1);
+                SkyCorner(_skyColours[below + 1], x1, y1);
+                SkyCorner(_skyColours[i + 1], x1, y0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport((int)r.X, targetHeight - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
+    }
+
+    private static void SkyCorner(Color c, float x, float y)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(x, y, -1f);
+    }
+
     private void SetFrameUniforms(in CameraView camera, in LightingSettings light, in Matrix4x4 viewProjection)
     {
         Matrix4x4 vp = Matrix4x4.Transpose(viewProjection);
         Vector3 fogColour = Rgb(light.FogEnabled ? light.FogColour : light.Sky);
         Vector2 fogRange = light.FogEnabled ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero;
         Vector3 sun = light.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
+        _sun = sun;
+        // Across the ground per metre of height: a low sun throws long shadows; one near overhead, none to the side.
+        _sunAcross = sun.Y < -0.2f ? new Vector2(sun.X, sun.Z) / -sun.Y : Vector2.Zero;
 
         Raylib.SetShaderValueMatrix(_lit, _litViewProjection, vp);
         Raylib.SetShaderValue(_lit, _litSun, sun, ShaderUniformDataType.Vec3);
@@ -194,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawBatches(ReadOnlySpan<MeshDraw> draws, int count)
+    private void DrawBatches(ReadOnlySpan<MeshDraw> draws, int count, int targetWidth, int targetHeight, ScreenRect r)
     {
         bool depthWrites = true;
         int start = 0;
@@ -211,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly MeshDraw first = ref draws[_order[start]];
             if ((key & TransparentBit) != 0 && depthWrites)
             {
+                DrawSky(targetWidth, targetHeight, r);
                 // See-through surfaces must not hide what lies behind them.
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
@@ -221,11 +301,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             start = end;
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
+        DrawSky(targetWidth, targetHeight, r);
     }
 
     /// <summary>
-    /// A soft dark disc on whatever lies under each small caster: the highest drawn surface below its feet. Over a
-    /// gap there is nothing below, so no blob; it fades as the caster rises. Blobs fall only on what casts none of its
+    /// A soft dark disc on whatever lies under each small caster: the highest drawn surface below its feet, pushed
+    /// away from the sun and stretched that way, so it reads as cast by the sun. Over a gap there is nothing below,
+    /// so no blob; it fades as the caster rises. Blobs fall only on what casts none of its
     /// own (the ground, walls, big props), which keeps the search to casters times a few surfaces.
     /// </summary>
     private void DrawShadows(ReadOnlySpan<MeshDraw> draws, int count)
@@ -260,11 +342,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float strength = 0.45f * MathX.Clamp01(1f - height / 4f);
             if (strength <= 0.01f) continue;
             float size = halfWidth * 2.6f * (1f + height * 0.15f);
+            // The blob falls away from the sun, as far as the caster's middle would throw it, and stretches that way.
+            float middle = height + (max.Y - min.Y) * 0.5f;
+            Vector2 cast = _sunAcross * MathF.Min(middle, 3f);
+            float reach = cast.Length();
+            Vector2 along = reach > 1e-4f ? cast / reach : Vector2.UnitX;
+            float length = size * (1f + MathF.Min(reach / MathF.Max(size, 0.1f), 1f) * 0.6f);
             var m = new Matrix4x4(
-                size, 0f, 0f, 0f,
+                along.X * length, 0f, along.Y * length, 0f,
                 0f, 1f, 0f, 0f,
-                0f, 0f, size, 0f,
-                cx, ground + 0.02f, cz, 1f);
+                -along.Y * size, 0f, along.X * size, 0f,
+                cx + cast.X * 0.5f, ground + 0.02f, cz + cast.Y * 0.5f, 1f);
             if (n == _instances.Length) break;
             _instances[n++] = Pack(m, new Colour(0f, 0f, 0f, strength));
         }

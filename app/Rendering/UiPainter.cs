@@ -8,9 +8,10 @@ namespace GearRun.App;
 /// <summary>
 /// Draws the widgets of a frame's draw list in order, world canvases first, then the screen: images (plain,
 /// with a picture, cut by a fill, or a radial sector of one) and labels whose runs carry their own colours and
-/// sizes, laid out one after another on a line and aligned in the widget's rect, turned with it.
+/// sizes, laid out one after another, wrapped between words to the widget's width, aligned in its rect, turned with
+/// it, and bordered when the label asks for an outline.
 /// </summary>
-internal sealed unsafe class UiPainter : IDisposable
+internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
 {
     private const int FontBaseSize = 64;
     private const int RadialSteps = 64;
@@ -26,6 +27,10 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         public int Run;
         public int Part;
+
+        /// <summary>The bytes of the line part this segment draws: from Start up to Stop.</summary>
+        public int Start;
+        public int Stop;
         public int Line;
         public float X;
         public float Width;
@@ -79,13 +84,41 @@ internal sealed unsafe class UiPainter : IDisposable
         if (sprite == null) return Rlgl.GetTextureIdDefault();
         if (!_sprites.TryGetValue(sprite, out Texture2D texture))
         {
-            string path = _contentRoot != null ? Path.Combine(_contentRoot, sprite.Path) : sprite.Path;
-            // A missing picture shows as a plain quad in its colour, which is easy to spot and never fatal.
-            texture = File.Exists(path) ? Raylib.LoadTexture(path) : default;
-            if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            texture = sprite.Pixels is { } pixels ? Upload(pixels) : LoadFile(sprite.Path);
             _sprites.Add(sprite, texture);
         }
         return texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
+    }
+
+    private Texture2D LoadFile(string relative)
+    {
+        string path = _contentRoot != null ? Path.Combine(_contentRoot, relative) : relative;
+        // A missing picture shows as a plain quad in its colour, which is easy to spot and never fatal.
+        Texture2D texture = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>A painted picture, with mipmaps: an icon drawn at a quarter of its size at 540×960 stays smooth.</summary>
+    private static Texture2D Upload(SpritePixels pixels)
+    {
+        Texture2D texture;
+        fixed (byte* data = pixels.Rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0) return texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     private void DrawQuad(in UiDraw item)
@@ -156,7 +189,7 @@ internal sealed unsafe class UiPainter : IDisposable
         Vector2 ux = across / width, uy = down / height;
         float angle = MathF.Atan2(ux.Y, ux.X) * MathX.Rad2Deg;
 
-        // First pass: measure the segments and the lines they make.
+        // First pass: measure the segments and the lines they make, breaking between words where a line is full.
         int segments = 0, lineCount = 1;
         _lines[0] = Vector2.Zero;
         for (int r = 0; r < item.RunCount; r++)
@@ -166,23 +199,25 @@ internal sealed unsafe class UiPainter : IDisposable
             byte[][] parts = _text.Lines(run.Text);
             for (int p = 0; p < parts.Length; p++)
             {
-                if (p > 0)
+                if (p > 0) NewLine(ref lineCount, run.Size);
+                byte[] bytes = parts[p];
+                int start = 0, end = bytes.Length - 1;
+                while (true)
                 {
-                    if (lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-                    _lines[lineCount++] = new Vector2(0f, run.Size);
+                    int stop = item.Wrap ? TextWrap.Fit(bytes, start, end, run.Size, width - _lines[lineCount - 1].X, _lines[lineCount - 1].X > 0f, this) : end;
+                    if (stop < 0)
+                    {
+                        // Nothing fits beside what the line holds already: this part starts a fresh line.
+                        NewLine(ref lineCount, run.Size);
+                        start = TextWrap.SkipSpaces(bytes, start, end);
+                        continue;
+                    }
+                    AddSegment(ref segments, r, p, start, stop, lineCount - 1, Width(bytes, start, stop, run.Size), run.Size);
+                    if (stop >= end) break;
+                    start = TextWrap.SkipSpaces(bytes, stop, end);
+                    if (start >= end) break;
+                    NewLine(ref lineCount, run.Size);
                 }
-                Vector2 size = Measure(parts[p], run.Size);
-                if (segments == _segments.Length) Array.Resize(ref _segments, _segments.Length * 2);
-                ref Segment seg = ref _segments[segments++];
-                seg.Run = r;
-                seg.Part = p;
-                seg.Line = lineCount - 1;
-                ref Vector2 line = ref _lines[lineCount - 1];
-                seg.X = line.X;
-                seg.Width = size.X;
-                seg.Size = run.Size;
-                line.X += size.X;
-                line.Y = MathF.Max(line.Y, run.Size);
             }
         }
         float block = 0f;
@@ -190,33 +225,92 @@ internal sealed unsafe class UiPainter : IDisposable
 
         int column = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
         float top = row == 0 ? 0f : row == 1 ? (height - block) * 0.5f : height - block;
+        float border = item.OutlineWidth;
+        Color outline = MeshCache.ToColor(item.OutlineColour);
 
-        // Second pass: draw each segment on its line, bottoms of mixed sizes lined up.
-        float lineTop = top;
-        int current = 0;
-        for (int s = 0; s < segments; s++)
+        // Second pass, twice when there is a border: every border first, so no letter's border covers its neighbour.
+        for (int layer = border > 0f ? 0 : 1; layer < 2; layer++)
         {
-            ref Segment seg = ref _segments[s];
-            while (current < seg.Line) lineTop += _lines[current++].Y;
-            Vector2 line = _lines[seg.Line];
-            float left = column == 0 ? 0f : column == 1 ? (width - line.X) * 0.5f : width - line.X;
-            Vector2 at = item.TopLeft + ux * (left + seg.X) + uy * (lineTop + line.Y - seg.Size);
-            ref readonly TextRun run = ref runs[item.FirstRun + seg.Run];
-            byte[] bytes = _text.Lines(run.Text)[seg.Part];
-            Color colour = MeshCache.ToColor(run.Colour);
-            DrawBytes(bytes, at, angle, seg.Size, colour);
-            if (run.Bold) DrawBytes(bytes, at + ux * MathF.Max(1f, seg.Size * 0.035f), angle, seg.Size, colour);
+            float lineTop = top;
+            int current = 0;
+            for (int s = 0; s < segments; s++)
+            {
+                ref Segment seg = ref _segments[s];
+                while (current < seg.Line) lineTop += _lines[current++].Y;
+                Vector2 line = _lines[seg.Line];
+                float left = column == 0 ? 0f : column == 1 ? (width - line.X) * 0.5f : width - line.X;
+                Vector2 at = item.TopLeft + ux * (left + seg.X) + uy * (lineTop + line.Y - seg.Size);
+                ref readonly TextRun run = ref runs[item.FirstRun + seg.Run];
+                byte[] bytes = _text.Lines(run.Text)[seg.Part];
+                Vector2 bold = run.Bold ? ux * MathF.Max(1f, seg.Size * 0.035f) : Vector2.Zero;
+                if (layer == 0)
+                {
+                    // Copies of the text all round: enough of them that a thick border has no gaps.
+                    int steps = border > 2.5f ? 16 : 8;
+                    for (int k = 0; k < steps; k++)
+                    {
+                        float a = MathF.Tau * k / steps;
+                        Vector2 offset = (ux * MathF.Cos(a) + uy * MathF.Sin(a)) * border;
+                        DrawBytes(bytes, seg.Start, seg.Stop, at + offset, angle, seg.Size, outline);
+                        if (run.Bold) DrawBytes(bytes, seg.Start, seg.Stop, at + offset + bold, angle, seg.Size, outline);
+                    }
+                    continue;
+                }
+                Color colour = MeshCache.ToColor(run.Colour);
+                DrawBytes(bytes, seg.Start, seg.Stop, at, angle, seg.Size, colour);
+                if (run.Bold) DrawBytes(bytes, seg.Start, seg.Stop, at + bold, angle, seg.Size, colour);
+            }
         }
     }
 
-    private Vector2 Measure(byte[] text, float size)
+    private void NewLine(ref int lineCount, float size)
     {
-        fixed (byte* p = text) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+        if (lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+        _lines[lineCount++] = new Vector2(0f, size);
     }
 
-    private void DrawBytes(byte[] text, Vector2 at, float angle, float size, Color colour)
+    private void AddSegment(ref int segments, int run, int part, int start, int stop, int line, float width, float size)
     {
-        fixed (byte* p = text) Raylib.DrawTextPro(Font, (sbyte*)p, at, Vector2.Zero, angle, size, Spacing(size), colour);
+        if (segments == _segments.Length) Array.Resize(ref _segments, _segments.Length * 2);
+        ref Segment seg = ref _segments[segments++];
+        seg.Run = run;
+        seg.Part = part;
+        seg.Start = start;
+        seg.Stop = stop;
+        seg.Line = line;
+        ref Vector2 l = ref _lines[line];
+        seg.X = l.X;
+        seg.Width = width;
+        seg.Size = size;
+        l.X += width;
+        l.Y = MathF.Max(l.Y, size);
+    }
+
+    /// <summary>
+    /// Measures the bytes from start up to stop. The font functions read up to a zero byte, so the byte at stop is
+    /// made zero for the call and put back: measuring part of a line allocates nothing.
+    /// </summary>
+    public float Width(byte[] text, int start, int stop, float size)
+    {
+        fixed (byte* p = text)
+        {
+            byte kept = p[stop];
+            p[stop] = 0;
+            Vector2 measured = Raylib.MeasureTextEx(Font, (sbyte*)(p + start), size, Spacing(size));
+            p[stop] = kept;
+            return measured.X;
+        }
+    }
+
+    private void DrawBytes(byte[] text, int start, int stop, Vector2 at, float angle, float size, Color colour)
+    {
+        fixed (byte* p = text)
+        {
+            byte kept = p[stop];
+            p[stop] = 0;
+            Raylib.DrawTextPro(Font, (sbyte*)(p + start), at, Vector2.Zero, angle, size, Spacing(size), colour);
+            p[stop] = kept;
+        }
     }
 
     private static float Spacing(float size) => size * 0.02f;

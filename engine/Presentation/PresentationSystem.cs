@@ -322,15 +322,26 @@ public sealed class PresentationSystem : EngineSystem
             UiCanvas canvas = _canvases[i];
             var projection = new CanvasProjection(canvas, width, height);
             if (!projection.CanDraw) continue;
+            // Behind the camera a world canvas would come out mirrored across the screen.
+            if (canvas.Mode == CanvasMode.World && canvas.SortDepth <= 0f) continue;
             Vector2 size = canvas.Size;
             Transform root = canvas.Transform;
             for (int c = 0; c < root.ChildCount; c++) Visit(list, root.GetChild(c), size, Half, Matrix4x4.Identity, projection);
         }
     }
 
-    /// <summary>World canvases first, then screen canvases, each by sort order; ties keep the order they were enabled in.</summary>
+    /// <summary>
+    /// World canvases first, then screen canvases, each by sort order; world canvases of one order far before near,
+    /// so a nearer runner's gauge covers a farther one's; other ties keep the order they were enabled in.
+    /// </summary>
     private void SortCanvases()
     {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            UiCanvas canvas = _canvases[i];
+            SceneCamera? camera = canvas.Mode == CanvasMode.World ? canvas.ViewCamera : null;
+            canvas.SortDepth = camera == null ? 0f : camera.WorldToView(canvas.Transform.Position).Z;
+        }
         for (int i = 1; i < _canvases.Count; i++)
         {
             UiCanvas item = _canvases[i];
@@ -346,7 +357,9 @@ public sealed class PresentationSystem : EngineSystem
         static bool Before(UiCanvas a, UiCanvas b)
         {
             int modeA = a.Mode == CanvasMode.Screen ? 1 : 0, modeB = b.Mode == CanvasMode.Screen ? 1 : 0;
-            return modeA != modeB ? modeA < modeB : a.SortOrder < b.SortOrder;
+            if (modeA != modeB) return modeA < modeB;
+            if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+            return modeA == 0 && a.SortDepth > b.SortDepth;
         }
     }
 
@@ -440,6 +453,12 @@ public sealed class PresentationSystem : EngineSystem
                 run.Bold = span.Bold || label.Bold;
             }
             draw.RunCount = spans.Count;
+            draw.Wrap = label.Wrap;
+            if (label.OutlineWidth > 0f && label.OutlineColour.A > 0f)
+            {
+                draw.OutlineWidth = label.OutlineWidth * pixels;
+                draw.OutlineColour = label.OutlineColour.WithAlpha(label.OutlineColour.A * label.Colour.A);
+            }
         }
 
         Vector3 tl = projection.ToScreen(new Vector2(min.X, max.Y), toCanvas);

@@ -11,6 +11,7 @@ public sealed class SceneLighting : Behaviour
     public float SunIntensity = 1f;
     public Colour Ambient = LightingSettings.Default.Ambient;
     public Colour Sky = LightingSettings.Default.Sky;
+    public Colour SkyTop = LightingSettings.Default.SkyTop;
     public bool FogEnabled;
     public Colour FogColour = LightingSettings.Default.FogColour;
     public float FogStart = LightingSettings.Default.FogStart;
@@ -23,6 +24,7 @@ public sealed class SceneLighting : Behaviour
         SunIntensity = SunIntensity,
         Ambient = Ambient,
         Sky = Sky,
+        SkyTop = SkyTop,
         FogEnabled = FogEnabled,
         FogColour = FogColour,
         FogStart = FogStart,

@@ -56,6 +56,9 @@ public sealed class UiCanvas : Behaviour
 
     public SceneCamera? ViewCamera => Camera ?? SceneCamera.Main;
 
+    /// <summary>A world canvas's depth from its camera as of the last draw list, for drawing far ones first.</summary>
+    internal float SortDepth;
+
     /// <summary>A canvas point to the window; z is the depth from the camera on a world canvas (0 on the screen canvas).</summary>
     public Vector3 CanvasToScreenPoint(Vector2 canvasPoint)
     {

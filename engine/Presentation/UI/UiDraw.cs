@@ -31,6 +31,13 @@ public struct UiDraw
     public int RunCount;
     public TextAlignment Alignment;
 
+    /// <summary>Text items: break lines between words to fit the width.</summary>
+    public bool Wrap;
+
+    /// <summary>Text items: a border round the letters, in screen pixels (0: none), and its colour.</summary>
+    public float OutlineWidth;
+    public Colour OutlineColour;
+
     /// <summary>Depth from the canvas's camera for world canvases; 0 on the screen canvas.</summary>
     public float Depth;
 

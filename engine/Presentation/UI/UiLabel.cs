@@ -23,6 +23,18 @@ public sealed class UiLabel : UiGraphic
 
     public TextAlignment Alignment = TextAlignment.Centre;
 
+    /// <summary>Words that do not fit the rect's width go on to the next line; a line break in the text always does.</summary>
+    public bool Wrap = true;
+
+    /// <summary>
+    /// Width of a border round every letter, in canvas units; 0 draws none. Text over the scene (an enemy's name on
+    /// the sky, a gauge's word on the sand) needs one to stay readable whatever lies behind it.
+    /// </summary>
+    public float OutlineWidth;
+
+    /// <summary>The border's colour; its alpha is multiplied by the label's, so a fading label fades its border too.</summary>
+    public Colour OutlineColour = new(0.05f, 0.05f, 0.1f);
+
     public string Text
     {
         get => _text;

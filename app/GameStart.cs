@@ -7,6 +7,25 @@ namespace GearRun.App;
 /// <summary>What every run does before its first frame, with or without a window: preferences, the build list, the first scene.</summary>
 public static class GameStart
 {
+    /// <summary>
+    /// Has the runtime compile, on spare cores while the window opens and the content loads, the methods the last
+    /// start-up needed, from a profile it keeps beside the preferences ("startup-window.jit" or
+    /// "startup-headless.jit"). A folder that cannot be written only means no profile.
+    /// </summary>
+    public static void CompileAhead(HostOptions options)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(options.PrefsPath ?? HostOptions.DefaultPrefsPath)) ?? ".";
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(options.Headless ? "startup-headless.jit" : "startup-window.jit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     public static Preferences OpenPreferences(HostOptions options, Log log)
     {
         string path = options.PrefsPath ?? HostOptions.DefaultPrefsPath;

@@ -27,6 +27,8 @@ public sealed class HostOptions
           --replay PATH      play a recorded run back (in the window, or with --headless) and
                              say whether it ended as recorded
           --autoplay         with --headless: a scripted player plays level after level by itself
+          --uncapped         in the window: the game's frame pacing never waits, so frames come as
+                             fast as they can be drawn (for measuring how long a frame takes)
           --help             show this text
         """;
 
@@ -45,6 +47,7 @@ public sealed class HostOptions
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Uncapped { get; private set; }
 
     /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -79,6 +82,7 @@ public sealed class HostOptions
                 case "--record": options.RecordPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--replay": options.ReplayPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--autoplay": options.Flag(inlineValue, name, () => options.Autoplay = true); break;
+                case "--uncapped": options.Flag(inlineValue, name, () => options.Uncapped = true); break;
                 case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
                 case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;
                 case "--seed": options.Seed = options.Number(args, ref i, name, inlineValue, min: int.MinValue); break;
@@ -92,6 +96,8 @@ public sealed class HostOptions
         if (options.Error == null && options.Headless && options.ScreenshotPath != null)
             options.Error = "--screenshot needs the window; it cannot be combined with --headless";
         options.Error ??= RunSession.Conflict(options);
+        if (options.Error == null && options.Uncapped && options.Headless)
+            options.Error = "--uncapped is for the window; a headless run never waits for the clock anyway";
         if (options.Error == null && options.Autoplay && !options.Headless)
             options.Error = "--autoplay plays through simulated input; it needs --headless";
         return options;

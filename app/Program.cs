@@ -22,6 +22,7 @@ public static class Program
             Console.Error.WriteLine("GearRun: " + pathProblem);
             return 2;
         }
+        GameStart.CompileAhead(options);
         return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);
     }
 }

@@ -8,7 +8,7 @@ using GearRun.Libs.Entities;
 namespace GearRun.App;
 
 /// <summary>
-/// Plays the levels without a person, through the headless host's simulated input: holds the pointer down to start
+/// Plays the levels without a person, through simulated input: holds the pointer down to start
 /// and keeps it down, steering with the arrow keys for the nearest gear ahead (the levels lay their gear where the
 /// obstacles are not, so this both makes the runner strong enough for a brick wall and keeps it off the rest); in the
 /// fight at the end of a level it lets go and taps every 0.3 s; when a level ends it presses the button it offers
@@ -21,7 +21,9 @@ public sealed class ScriptedPlayer
 
     private const int FramesBetweenTaps = 18;
 
-    private readonly HeadlessHost _host;
+    private readonly World _world;
+    private readonly SimulatedInput _input;
+    private readonly HeadlessHost? _host;
     private readonly List<Pickable> _gear = new();
     private RunnerCharacterControl? _runner;
     private FXUIController? _level;
@@ -31,7 +33,14 @@ public sealed class ScriptedPlayer
     private bool _ended;
     private int _frame;
 
-    public ScriptedPlayer(HeadlessHost host) => _host = host;
+    public ScriptedPlayer(HeadlessHost host) : this(host.World, host.Input) => _host = host;
+
+    /// <summary>A player for a world its caller steps (the window benchmark): call <see cref="Decide"/> before each frame.</summary>
+    public ScriptedPlayer(World world, SimulatedInput input)
+    {
+        _world = world;
+        _input = input;
+    }
 
     /// <summary>Levels begun: a new level's controller seen, reloads included.</summary>
     public int LevelsStarted { get; private set; }
@@ -41,14 +50,18 @@ public sealed class ScriptedPlayer
 
     public int LevelsWon { get; private set; }
 
+    /// <summary>Holding on in a level: from the start tap until the level's result lets go.</summary>
+    public bool Holding => _holding;
+
     /// <summary>Decides this frame's input, then runs the frame.</summary>
     public void Step()
     {
         Decide();
-        _host.Step();
+        _host!.Step();
     }
 
-    private void Decide()
+    /// <summary>Sets the input the next frame will see.</summary>
+    public void Decide()
     {
         _frame++;
         FXUIController? hud = FXUIController.Instance;
@@ -56,43 +69,43 @@ public sealed class ScriptedPlayer
         if (!ReferenceEquals(hud, _level))
         {
             _level = hud;
-            _fighter = _host.World.FindFirst<LevelEndCharacterController>();
+            _fighter = _world.FindFirst<LevelEndCharacterController>();
             _ended = false;
             LevelsStarted++;
-            _runner = _host.World.FindFirst<RunnerCharacterControl>();
+            _runner = _world.FindFirst<RunnerCharacterControl>();
             _gear.Clear();
-            _host.World.FindAll(_gear);
+            _world.FindAll(_gear);
         }
         if (_clicking)
         {
             // The second frame of a click: the button takes it on release.
-            _host.Release();
+            _input.SetPointer(0, false);
             _clicking = false;
             return;
         }
 
-        Vector2 centre = new(_host.Input.ScreenWidth * 0.5f, _host.Input.ScreenHeight * 0.72f);
+        Vector2 centre = new(_input.ScreenWidth * 0.5f, _input.ScreenHeight * 0.72f);
         if (!hud.IsLevelOver && !hud.IsGameOver)
         {
             if (_fighter is { IsbattleStarted: true })
             {
                 // A tap is a press and a release; a held pointer is no tap.
-                if (_holding) _host.Release();
-                else if (_frame % FramesBetweenTaps == 0) _host.Press(centre);
+                if (_holding) _input.SetPointer(0, false);
+                else if (_frame % FramesBetweenTaps == 0) Press(centre);
                 _holding = !_holding && _frame % FramesBetweenTaps == 0;
                 return;
             }
             if (!_holding)
             {
-                _host.Press(centre);
+                Press(centre);
                 _holding = true;
                 return;
             }
             Steer();
             return;
         }
-        _host.KeyUp(Key.LeftArrow);
-        _host.KeyUp(Key.RightArrow);
+        _input.SetKey(Key.LeftArrow, false);
+        _input.SetKey(Key.RightArrow, false);
 
         if (!_ended)
         {
@@ -102,22 +115,22 @@ public sealed class ScriptedPlayer
         }
         if (_holding)
         {
-            _host.Release();
+            _input.SetPointer(0, false);
             _holding = false;
             return;
         }
         if (EndButton(hud) is { } button)
         {
             Vector3 at = button.Rect.ScreenPosition;
-            _host.Press(new Vector2(at.X, at.Y));
+            Press(new Vector2(at.X, at.Y));
             _clicking = true;
         }
     }
 
     private void Steer()
     {
-        _host.KeyUp(Key.LeftArrow);
-        _host.KeyUp(Key.RightArrow);
+        _input.SetKey(Key.LeftArrow, false);
+        _input.SetKey(Key.RightArrow, false);
         if (_runner == null || _runner.IsDestroyed) return;
         Vector3 at = _runner.Transform.Position;
         Vector3? best = null;
@@ -131,8 +144,14 @@ public sealed class ScriptedPlayer
         }
         if (best is not { } target) return;
         float dx = target.X - at.X;
-        if (dx < -0.3f) _host.KeyDown(Key.LeftArrow);
-        else if (dx > 0.3f) _host.KeyDown(Key.RightArrow);
+        if (dx < -0.3f) _input.SetKey(Key.LeftArrow, true);
+        else if (dx > 0.3f) _input.SetKey(Key.RightArrow, true);
+    }
+
+    private void Press(Vector2 at)
+    {
+        _input.PointerPosition = at;
+        _input.SetPointer(0, true);
     }
 
     // Only the buttons the level's end offers: the HUD also has a pause button that is always there.

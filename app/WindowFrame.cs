@@ -20,6 +20,7 @@ internal sealed class WindowFrame : IDisposable
     private readonly Func<int, bool> _wasDrawn;
     private RenderTexture2D _target;
     private long _last = Stopwatch.GetTimestamp();
+    private Letterbox _box;
 
     public WindowFrame(string? contentRoot)
     {
@@ -34,7 +35,11 @@ internal sealed class WindowFrame : IDisposable
     /// <summary>The window's place and fullscreen key; none in a benchmark's bare window.</summary>
     public WindowState? Window { get; init; }
 
+    /// <summary>Lengths of the last frames, each taken at the frame's very end (after the drawing and the pacing wait).</summary>
     public FrameTimes Times { get; } = new();
+
+    /// <summary>When the last frame was swapped onto the window (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long LastSwap { get; private set; }
 
     public SceneRenderer Scene => _scene;
 
@@ -52,6 +57,11 @@ internal sealed class WindowFrame : IDisposable
 
     public void Attach(World world) => world.Draw = Draw;
 
+    /// <summary>
+    /// The frame's drawing step: the game area, then straight onto the window and swapped. The swap belongs here,
+    /// before the end-of-frame routines, because that is where the game's frame pacing waits: the wait then ends
+    /// each frame on its due time, with nothing of the host's left to do after it.
+    /// </summary>
     private void Draw(World world)
     {
         DrawList list = world.GetSystem<PresentationSystem>().DrawList;
@@ -63,6 +73,14 @@ internal sealed class WindowFrame : IDisposable
         _overlay.Draw(world, list, _scene, _ui, Times, w, h);
         _banner.Draw(world, _ui.Font, w);
         Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, w, -h);
+        var dest = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+        LastSwap = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Follows the window's size, runs one frame of the world and shows it.</summary>
@@ -79,15 +97,10 @@ internal sealed class WindowFrame : IDisposable
             _target = Raylib.LoadRenderTexture(width, height);
         }
         Input.Letterbox = box;
+        _box = box;
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
 
-        Raylib.BeginDrawing();
         world.Step(delta);
-        Raylib.ClearBackground(Color.Black);
-        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
 
         long now = Stopwatch.GetTimestamp();
         Times.Add((float)Stopwatch.GetElapsedTime(_last, now).TotalSeconds);

@@ -7,7 +7,8 @@ namespace GearRun.App;
 
 /// <summary>
 /// The game in a native window: resizable, portrait, its 9:16 game area kept by letterboxing, F11 for fullscreen,
-/// its size and place remembered. No vertical sync and no frame cap here: the level manager paces the frames.
+/// its size and place remembered. No vertical sync and no frame cap here: the level manager paces the frames
+/// (unless --uncapped takes the waits out of its clock).
 /// Closing the window ends the run cleanly, preferences saved.
 /// </summary>
 public static class WindowHost
@@ -28,7 +29,8 @@ public static class WindowHost
         return true;
     }
 
-    public static int Run(HostOptions options, TextWriter output)
+    /// <param name="firstFrameShown">Told once the first frame is on the window (the start-up benchmark times it).</param>
+    public static int Run(HostOptions options, TextWriter output, Action? firstFrameShown = null)
     {
         var log = new Log(new ConsoleLogSink());
         Preferences preferences = GameStart.OpenPreferences(options, log);
@@ -48,7 +50,7 @@ public static class WindowHost
             return 2;
         }
         var frame = new WindowFrame(contentRoot) { ReportVisibility = !session.SameWithoutDrawing, ReplayedScreen = session.Replay != null, Window = window };
-        IClock clock = new SystemClock();
+        IClock clock = options.Uncapped ? new UnpacedClock(new SystemClock()) : new SystemClock();
         IInputSource input = frame.Input;
         session.Wrap(ref clock, ref input);
         var world = new World(clock, input, log, session.Preferences(preferences), session.Seed(options));
@@ -62,7 +64,7 @@ public static class WindowHost
         bool started = false;
         try
         {
-                if (GameStart.TryStart(world, options, contentRoot) is { } refused)
+            if (GameStart.TryStart(world, options, contentRoot) is { } refused)
             {
                 output.WriteLine(refused.Text);
                 return refused.Code;
@@ -77,6 +79,7 @@ public static class WindowHost
                 watcher?.Poll();
                 frame.Frame(world, session.NextDelta());
                 frames++;
+                if (frames == 1) firstFrameShown?.Invoke();
                 if (frames == 1 && GameStart.AfterFirstFrame(world, output) is { } failed)
                 {
                     output.WriteLine(failed.Text);

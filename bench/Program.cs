@@ -4,5 +4,9 @@ namespace GearRun.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        OwnJobAttribute.CommandLineJob = Array.Exists(args, a => a == "--job" || a.StartsWith("--job=", StringComparison.Ordinal) || a == "-j");
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

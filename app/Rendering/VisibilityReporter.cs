@@ -9,10 +9,12 @@ namespace GearRun.App;
 /// </summary>
 internal sealed class VisibilityReporter
 {
-    private readonly Dictionary<Renderer, BoneAnimator?> _owners = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BoneAnimator, int> _lastSeen = new(ReferenceEqualityComparer.Instance);
-    private readonly List<BoneAnimator> _shown = new();
-    private readonly HashSet<BoneAnimator> _hidden = new(ReferenceEqualityComparer.Instance);
+    // Sized for a level's renderers up front: each one first seen is filed, and a table that grows mid-level
+    // allocates in the frame the camera happens to reach more of them.
+    private readonly Dictionary<Renderer, BoneAnimator?> _owners = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BoneAnimator, int> _lastSeen = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<BoneAnimator> _shown = new(64);
+    private readonly HashSet<BoneAnimator> _hidden = new(64, ReferenceEqualityComparer.Instance);
     private Scene? _scene;
     private int _frame;
 

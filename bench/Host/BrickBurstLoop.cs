@@ -8,7 +8,7 @@ namespace GearRun.Bench.Host;
 /// <summary>
 /// The first real level in the window at the moment a brick wall bursts: 60 bricks launched as a punch launches them
 /// and 40 gear pieces thrown off a runner, all in front of the camera, landing on the track and on each other. Times
-/// each frame of the two seconds after the burst, against the same level and frames without it.
+/// each frame of the two seconds after the burst, uncapped, against the same level and frames without it.
 /// </summary>
 internal static class BrickBurstLoop
 {
@@ -26,7 +26,7 @@ internal static class BrickBurstLoop
     private static (double Mean, double Max) Measure(bool burst, string? screenshot)
     {
         var frame = new WindowFrame(ContentFolder.Find());
-        using var world = new World(new SystemClock(), frame.Input, new Log(), null, 1);
+        using var world = new World(new UnpacedClock(new SystemClock()), frame.Input, new Log(), null, 1);
         frame.Attach(world);
         world.Scenes.SetBuildList(BuildList.Load(ContentFolder.Find(), demo: false, world));
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, 1) ?? 0);

@@ -17,7 +17,7 @@ public static class FightLoop
     public static double Run(int frames, int warmup, string? screenshot)
     {
         var frame = new WindowFrame(ContentFolder.Find());
-        using var world = new World(new SystemClock(), frame.Input, new Log(), null, 1);
+        using var world = new World(new UnpacedClock(new SystemClock()), frame.Input, new Log(), null, 1);
         frame.Attach(world);
         world.Scenes.SetBuildList(BuildList.Load(ContentFolder.Find(), demo: false, world));
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, 1) ?? 0);

@@ -9,14 +9,14 @@ namespace GearRun.Bench.Host;
 
 /// <summary>
 /// Level 1 in the window with the runner dressed: the first <paramref name="wear"/> pieces of the level's gear are put
-/// on it (they fly onto its bones as in play), the rest keep spinning on the track; then frames are timed.
+/// on it (they fly onto its bones as in play), the rest keep spinning on the track; then frames are timed, uncapped.
 /// </summary>
 internal static class GearLevelLoop
 {
     public static double Run(int frames, int warmup, int wear, out int worn, out int lying, out int meshes, out int batches)
     {
         var frame = new WindowFrame(ContentFolder.Find());
-        using var world = new World(new SystemClock(), frame.Input, new Log(), null, 1);
+        using var world = new World(new UnpacedClock(new SystemClock()), frame.Input, new Log(), null, 1);
         frame.Attach(world);
         world.Scenes.SetBuildList(BuildList.Load(ContentFolder.Find(), demo: false, world));
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, 1) ?? 0);

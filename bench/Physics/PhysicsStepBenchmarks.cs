@@ -16,7 +16,7 @@ namespace GearRun.Bench.Physics;
 /// (and its placement in memory) to the next, so the mean wants a longer and a wider look.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 3, warmupCount: 2, iterationCount: 10)]
+[OwnJob(launchCount: 3, warmupCount: 2, iterationCount: 10)]
 public class PhysicsStepBenchmarks
 {
     private const int Steps = 600;

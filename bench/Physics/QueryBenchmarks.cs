@@ -10,7 +10,7 @@ namespace GearRun.Bench.Physics;
 /// colliders, and a frame of 50 navigation agents walking over the same ground: time and bytes (target 0).
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob(RuntimeMoniker.Net10_0)]
+[OwnJob(launchCount: 1, warmupCount: 3, iterationCount: 3)]
 public class QueryBenchmarks
 {
     private HeadlessHost _host = null!;

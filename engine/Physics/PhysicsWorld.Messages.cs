@@ -2,8 +2,8 @@ namespace GearRun.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PendingMessage> _messages = new();
-    private readonly List<Behaviour> _receivers = new();
+    private readonly List<PendingMessage> _messages = new(64);
+    private readonly List<Behaviour> _receivers = new(64);
     private bool _calledOut;
     private int _componentsSeen;
     private int _receiverStamp = 1;

@@ -11,22 +11,24 @@ public sealed partial class PhysicsWorld
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
     // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
-    private long[] _cellKeys = new long[64];
-    private int[] _cellColliders = new int[64];
+    // A runner in full gear fills a few hundred entries; starting above that keeps a level's pickups from growing them.
+    private long[] _cellKeys = new long[1024];
+    private int[] _cellColliders = new int[1024];
     private readonly RadixSorter _sorter = new();
-    private int[] _filedMovers = new int[64];
+    private int[] _filedMovers = new int[256];
     private int _cellEntryCount;
     // What the pass needs of each collider on a body, by its index in the attached list, gathered once per step so
-    // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves.
-    private GridItem[] _movers = new GridItem[64];
-    private Aabb[] _fat = new Aabb[64];
-    private long[] _firstCell = new long[64];
+    // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves. Room from the
+    // start for a runner in gear beside a fight's flying parts.
+    private GridItem[] _movers = new GridItem[256];
+    private Aabb[] _fat = new Aabb[256];
+    private long[] _firstCell = new long[256];
     private ColliderPair[] _pairs = new ColliderPair[64];
     private ColliderPair[] _prevPairs = new ColliderPair[64];
     private int _pairCount;
     private int _prevPairCount;
-    private Dictionary<ulong, int> _pairIndex = new();
-    private Dictionary<ulong, int> _prevPairIndex = new();
+    private Dictionary<ulong, int> _pairIndex = new(256);
+    private Dictionary<ulong, int> _prevPairIndex = new(256);
     private bool _pairsWoke;
 
     /// <summary>

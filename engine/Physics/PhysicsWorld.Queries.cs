@@ -7,8 +7,9 @@ public sealed partial class PhysicsWorld
     private const int MaxQueryCells = 2048;
 
     private readonly RayHit[] _nearest = new RayHit[1];
-    private readonly List<Collider> _queryFound = new();
-    private readonly List<GridItem> _queryItems = new();
+    // Sized for a crowded stretch of track from the start: a list that grows allocates in whichever frame sees more.
+    private readonly List<Collider> _queryFound = new(64);
+    private readonly List<GridItem> _queryItems = new(64);
 
     /// <summary>Nearest hit of a ray. Colliders the ray starts inside are not hit. Queries see poses as of the last physics step.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,

@@ -12,8 +12,8 @@ internal sealed class RadixSorter
     private const int Radix = 1 << DigitBits;
 
     private readonly int[] _counts = new int[Radix];
-    private long[] _keyScratch = new long[64];
-    private int[] _itemScratch = new int[64];
+    private long[] _keyScratch = new long[1024];
+    private int[] _itemScratch = new int[1024];
 
     /// <summary>Sorts <paramref name="keys"/>[0..count) ascending, moving <paramref name="items"/> with them.</summary>
     public void Sort(long[] keys, int[] items, int count, int bits)

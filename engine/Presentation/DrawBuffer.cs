@@ -42,5 +42,12 @@ internal sealed class DrawBuffer<T> where T : struct
 
     public void SetCount(int count) => Count = count;
 
+    /// <summary>Grows now, at a moment that may allocate, so that filling up to <paramref name="capacity"/> later does not.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        // Doubling: effects come on one after another (a puff at every jump), and each must not copy the whole array.
+        if (capacity > _items.Length) Array.Resize(ref _items, Math.Max(capacity, _items.Length * 2));
+    }
+
     public ref T this[int index] => ref _items[index];
 }

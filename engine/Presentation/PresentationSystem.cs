@@ -80,6 +80,11 @@ public sealed class PresentationSystem : EngineSystem
         if (effect.RegistryIndex >= 0) return;
         effect.RegistryIndex = _effects.Count;
         _effects.Add(effect);
+        // Room in the draw list for every particle the live effects can have, made as an effect comes on rather
+        // than in the frame its burst first fills the list.
+        int room = 0;
+        for (int i = 0; i < _effects.Count; i++) room += _effects[i].PoolSize;
+        DrawList.ParticleBuffer.EnsureCapacity(room);
     }
 
     internal void Remove(ParticleEffect effect)

@@ -12,16 +12,20 @@ internal sealed class DelayedCallScheduler
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly World _world;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
+    private readonly List<Entry> _entries = new(32);
+    private readonly List<Entry> _due = new(32);
 
     public DelayedCallScheduler(World world) => _world = world;
 
     /// <summary>Calls waiting to be due.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Calls scheduled since the world began.</summary>
+    public long ScheduledCount { get; private set; }
+
     public void Schedule(Behaviour host, string methodName, float seconds)
     {
+        ScheduledCount++;
         MethodInfo? method = Methods.GetOrAdd((host.GetType(), methodName), static key => Resolve(key.Item1, key.Item2));
         if (method == null)
         {

@@ -10,16 +10,21 @@ namespace GearRun.Engine;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _running = new();
-    private readonly List<Routine> _ready = new();
+    // Room for a busy level's routines from the start, so the lists do not grow in the frame a few more begin.
+    private readonly List<Routine> _running = new(64);
+    private readonly List<Routine> _ready = new(64);
     private int _stopped;
 
     internal RoutineScheduler(World world) => _world = world;
 
     public int RunningCount => _running.Count - _stopped;
 
+    /// <summary>Routines started since the world began.</summary>
+    public long StartedCount { get; private set; }
+
     internal Routine Start(Behaviour host, IEnumerator body)
     {
+        StartedCount++;
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(host, body);
         if (!CanRun(host))
@@ -223,7 +228,11 @@ public sealed class RoutineScheduler
     private void Compact()
     {
         if (_stopped == 0) return;
-        _running.RemoveAll(static r => !r.IsRunning);
+        // In place, keeping the order they were started in.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].IsRunning) _running[kept++] = _running[i];
+        _running.RemoveRange(kept, _running.Count - kept);
         _stopped = 0;
     }
 }

@@ -70,7 +70,14 @@ public sealed class TweenSystem : EngineSystem
         return false;
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    /// <summary>Tweens made since the world began.</summary>
+    internal long MadeCount { get; private set; }
+
+    internal void Add(Tween tween)
+    {
+        MadeCount++;
+        _tweens.Add(tween);
+    }
 
     protected internal override void OnAfterRoutines(float deltaTime)
     {

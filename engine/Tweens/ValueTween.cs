@@ -12,6 +12,9 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
+    // Read when the tween is made: the type's first read builds the shared function, and that allocation belongs to
+    // the frame that makes a tween, not to some later frame that happens to be the first to interpolate.
+    private readonly Func<T, T, float, T> _interpolate = Interpolate;
     private readonly T _to;
     private readonly float _duration;
     private T _from;
@@ -47,7 +50,7 @@ public sealed class ValueTween<T> : Tween where T : struct
         if (Mode == LoopMode.BackAndForth && (loop & 1) == 1) p = 1f - p;
         float eased = Easing.Evaluate(Ease, p);
         // The ends are set exactly: a lerp at 1 can miss the end value by a rounding error.
-        _setter(eased == 1f ? _to : eased == 0f ? _from : Interpolate(_from, _to, eased));
+        _setter(eased == 1f ? _to : eased == 0f ? _from : _interpolate(_from, _to, eased));
     }
 
     private static Func<T, T, float, T> MakeInterpolate()

@@ -6,7 +6,7 @@ public class HostOptionsTests
     public void Reads_every_option_in_both_spellings()
     {
         HostOptions o = HostOptions.Parse(["--level", "3", "--seed=-7", "--frames", "240", "--screenshot", "out/shot.png",
-            "--prefs=/tmp/p.json", "--reset-progress", "--debug-keys"]);
+            "--prefs=/tmp/p.json", "--reset-progress", "--debug-keys", "--uncapped"]);
 
         Assert.Null(o.Error);
         Assert.Equal(3, o.Level);
@@ -16,6 +16,7 @@ public class HostOptionsTests
         Assert.Equal("/tmp/p.json", o.PrefsPath);
         Assert.True(o.ResetProgress);
         Assert.True(o.DebugKeys);
+        Assert.True(o.Uncapped);
         Assert.False(o.Headless);
         Assert.False(o.Help);
     }
@@ -49,6 +50,7 @@ public class HostOptionsTests
     [InlineData("--replay", "a.replay", "--record", "b.replay")]
     [InlineData("--replay", "a.replay", "--level", "2")]
     [InlineData("--watch", "--record", "b.replay")]
+    [InlineData("--headless", "--uncapped")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         HostOptions o = HostOptions.Parse(args);
@@ -63,7 +65,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--help" })
+        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--uncapped", "--help" })
             Assert.Contains(name, HostOptions.Usage);
     }
 }

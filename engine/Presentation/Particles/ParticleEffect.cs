@@ -162,8 +162,28 @@ public sealed class ParticleEffect : Behaviour
         _random = new Rand(_seed);
     }
 
+    /// <summary>
+    /// How many particles this effect can have alive at once: its bursts (once per cycle that a particle's life can
+    /// span) and its rate over the longest life, within <see cref="MaxParticles"/>.
+    /// </summary>
+    public int PoolSize
+    {
+        get
+        {
+            float life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+            double cycles = Math.Ceiling(life / MathF.Max(Duration, 1e-3f)) + 1;
+            double burst = 0;
+            for (int i = 0; i < Bursts.Count; i++) burst += Math.Max(0, Bursts[i].Count);
+            double most = burst * (Looping ? cycles : 1) + Math.Ceiling(Math.Max(0f, EmissionRate) * life) + 1;
+            return (int)Math.Min(Math.Max(0, MaxParticles), most);
+        }
+    }
+
     protected internal override void OnEnable()
     {
+        // The pool is made as the effect comes on, not in the frames that emit.
+        int pool = PoolSize;
+        if (_particles.Length < pool) Array.Resize(ref _particles, pool);
         World.GetSystem<PresentationSystem>().Add(this);
         if (PlayOnEnable && !_playing) Play(false);
     }

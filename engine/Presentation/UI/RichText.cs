@@ -7,7 +7,7 @@ namespace GearRun.Engine;
 /// Reads the markup of rich-text labels: &lt;color=#RRGGBB&gt; (or #RGB, #RRGGBBAA, a plain name, in quotes or
 /// not), &lt;b&gt;, &lt;size=N&gt; and &lt;size=N%&gt;, each closed by its &lt;/…&gt; tag, and nested. A tag it does not
 /// know, or one with a value it cannot read, stays in the text as written so the mistake is visible; a closing tag
-/// with nothing open is dropped. Runs a label when its text changes, never per frame.
+/// with nothing open is dropped. Runs a label when its text changes, never per frame; a text without markup allocates nothing.
 /// </summary>
 public static class RichText
 {
@@ -17,6 +17,12 @@ public static class RichText
     {
         spans.Clear();
         if (string.IsNullOrEmpty(text)) return;
+        // Most labels carry no markup, and some change every few frames (a counter): those cost nothing to read.
+        if (!text.Contains('<'))
+        {
+            spans.Add(new RichTextSpan(text, null, 0f, 1f, false));
+            return;
+        }
 
         var colours = new List<Colour>();
         var sizes = new List<(float Size, float Factor)>();

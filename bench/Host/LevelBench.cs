@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using GearRun.App;
+using GearRun.Engine;
+using GearRun.Game.Levels;
+
+namespace GearRun.Bench.Host;
+
+/// <summary>
+/// Every shipped level in the window at 540x960, uncapped (the game's pacing never waits), played by the scripted
+/// player from the start tap to the result: the time of each frame, and the bytes allocated in the frames that
+/// make nothing once the start has settled (as the steady-frame test counts them).
+/// </summary>
+public static class LevelBench
+{
+    private const int MaxFrames = 60 * 120;
+    private const int SettleFrames = 30;
+
+    public static void Run(int warmupFrames, string? shots)
+    {
+        string? content = ContentFolder.Find();
+        int levels = CountLevels(content);
+        // The first frames of a process run code the runtime has not optimised yet; a player's first level pays for
+        // that once, the figures here are for a game that has been running.
+        Play(content, 1, warmupFrames, null, quiet: true);
+        for (int level = 1; level <= levels; level++)
+            Play(content, level, MaxFrames, shots != null ? Path.Combine(shots, $"bench-level{level}.png") : null, quiet: false);
+    }
+
+    public static int CountLevels(string? content)
+    {
+        using var world = new World(new ManualClock(), new SimulatedInput(), new Log(), null, 1);
+        world.Scenes.SetBuildList(BuildList.Load(content, demo: false, world));
+        int count = 0;
+        while (GameStart.BuildIndexOfLevel(world.Scenes, count + 1) != null) count++;
+        return count;
+    }
+
+    private static void Play(string? content, int level, int maxFrames, string? screenshot, bool quiet)
+    {
+        var frame = new WindowFrame(content);
+        var input = new SimulatedInput { ScreenWidth = frame.Input.Letterbox.Width, ScreenHeight = frame.Input.Letterbox.Height };
+        using var world = new World(new UnpacedClock(new SystemClock()), input, new Log(), null, level);
+        frame.Attach(world);
+        world.Scenes.SetBuildList(BuildList.Load(content, demo: false, world));
+        world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, level) ?? 0);
+        var player = new ScriptedPlayer(world, input);
+        var times = new List<double>(maxFrames);
+        long bytes = 0, most = 0;
+        int allocating = 0, frames = 0, busiest = 0, mostAt = 0, steady = 0, played = 0;
+        double worst = 0;
+        while (frames < maxFrames && player.LevelsEnded == 0)
+        {
+            player.Decide();
+            bool playing = player.Holding;
+            // Allocation counts like the steady-frame test: after the start has settled, in frames that make nothing.
+            WorldCensus census = playing ? WorldCensus.Take(world) with { Particles = 0 } : default;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            frame.Frame(world);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            if (!playing) continue;
+            times.Add(ms);
+            if (ms > worst)
+            {
+                worst = ms;
+                busiest = times.Count;
+            }
+            if (++played <= SettleFrames || (WorldCensus.Take(world) with { Particles = 0 }) != census) continue;
+            steady++;
+            bytes += allocated;
+            if (allocated > 0) allocating++;
+            if (allocated > most)
+            {
+                most = allocated;
+                mostAt = times.Count;
+            }
+        }
+        if (quiet) return;
+        Stats stats = Stats.Of(times);
+        string result = FXUIController.Instance is { IsLevelOver: true } ? "won" : FXUIController.Instance is { IsGameOver: true } ? "lost" : "unfinished";
+        Console.WriteLine($"level {level} ({result}), uncapped: {stats}; worst at played frame {busiest}; " +
+                          $"{meshes(frame)}; {allocating} of {steady} steady frames allocated, {bytes} bytes in all (most {most} at played frame {mostAt})");
+        if (screenshot != null) frame.SaveScreenshot(screenshot, Console.Out);
+        frame.Dispose();
+
+        static string meshes(WindowFrame f) => $"{f.Scene.MeshesDrawn} meshes in {f.Scene.Batches} calls";
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using GearRun.Engine;
+using GearRun.Game.Movement;
+
+namespace GearRun.App.Tests;
+
+/// <summary>
+/// A shipped level run headless by the scripted player, from the start to the level's end, counting the bytes each
+/// frame allocates on the main thread. A frame that makes, begins, ends or moves something in the hierarchy (an
+/// object, a routine, a tween, a delayed call, an item put on a bone: a pickup's flight) may allocate; a frame that
+/// only runs what is already there must not, or a long run feeds the collector a little each frame until it stalls one.
+/// </summary>
+[Collection(PlayThroughCollection.Name)]
+public sealed class SteadyFrameAllocationTests
+{
+    private const int SettleFrames = 30;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_played_level_allocates_nothing_in_frames_that_make_nothing(int level)
+    {
+        using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: level);
+        Assert.Null(GameStart.Start(host.World, HostOptions.Parse(["--level", level.ToString()]), BuildList.Load(ContentFolder.Find(), demo: false, host.World)));
+        var player = new ScriptedPlayer(host);
+        for (int i = 0; !player.Holding && i < 600; i++) player.Step();
+        for (int i = 0; i < SettleFrames; i++) player.Step();
+
+        var problems = new StringBuilder();
+        int steady = 0, making = 0;
+        RunnerCharacterControl runner = host.World.FindFirst<RunnerCharacterControl>()!;
+        // The run, from the start to the level's end, where the runner stops running and the fight begins.
+        for (int frame = 0; runner.IsSlideControllerActive && player.LevelsEnded == 0 && frame < 60 * 120; frame++)
+        {
+            player.Decide();
+            (WorldCensus, WorldActivity, int) before = Census(host.World);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (Census(host.World) != before)
+            {
+                making++;
+                continue;
+            }
+            steady++;
+            if (bytes > 0) problems.AppendLine($"frame {frame} after the start: {bytes} bytes");
+        }
+        Assert.True(!runner.IsSlideControllerActive, "the run did not reach the level's end");
+        Assert.True(making < steady, $"{making} of {steady + making} frames made something; too few left to judge");
+        Assert.True(problems.Length == 0, problems.ToString());
+    }
+
+    // Particles come and go every frame of an effect without allocating: only what is made, begun or ended counts.
+    // The sum of every object's depth changes when something is put under another parent.
+    private static (WorldCensus, WorldActivity, int) Census(World world)
+    {
+        int depths = 0;
+        foreach (Scene scene in new[] { world.Scenes.ActiveScene, world.Scenes.PersistentScene })
+            for (int i = 0; i < scene.RootCount; i++) depths += Depths(scene.GetRoot(i).Transform, 0);
+        return (WorldCensus.Take(world) with { Particles = 0 }, WorldActivity.Take(world), depths);
+    }
+
+    private static int Depths(Transform t, int depth)
+    {
+        int sum = depth;
+        for (int i = 0; i < t.ChildCount; i++) sum += Depths(t.GetChild(i), depth + 1);
+        return sum;
+    }
+}

@@ -102,7 +102,9 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         if (value is SceneObject or Transform or World or Scene or EngineSystem or MemberInfo) return;
         Assembly assembly = type.Assembly;
         bool ours = Array.IndexOf(Project, assembly) >= 0;
-        Assert.True(ours || assembly == typeof(object).Assembly || assembly == typeof(Enumerable).Assembly,
+        // The standard library's own assemblies (core, LINQ, the collections a component may keep) are not content's choice.
+        Assert.True(ours || assembly == typeof(object).Assembly || assembly == typeof(Enumerable).Assembly
+                    || assembly == typeof(OrderedDictionary<,>).Assembly,
             $"content made a {type.FullName} from {assembly.GetName().Name}");
         if (value is Component or DataAsset || type.IsDefined(typeof(StorableAttribute), false))
             Assert.True(Registry.IsAllowed(type), $"content made a {type.FullName}, which is not in the allow-list");

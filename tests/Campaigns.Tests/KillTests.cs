@@ -15,8 +15,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Seed = 25;
     private const int EarliestKillMs = 150;
-    // A level now runs on to its fight and the fight to its button: the first one takes about a second headless.
-    private const int LatestKillMs = 3000;
+    // A level runs 30 s and more, on to its fight and the fight to its button: one takes one to two seconds headless.
+    private const int LatestKillMs = 4500;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-kill").FullName;
 

@@ -65,7 +65,8 @@ public class GearLevelTests
         return best;
     }
 
-    // Level 1 stands its obstacles on the centre line; levels 2 and 3 teach jumps, paths and rivals and have none.
+    // Level 1 stands its obstacles on the centre line; levels 2 and 3 teach jumps, paths and rivals, with a few
+    // barriers beside the gear of their home straights.
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]

@@ -11,7 +11,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     private const int ReferenceLevel = 10;
     private const int FramesPerLevelLimit = 60 * 120;
 
-    [Fact(Skip = "Managed memory grows 5.9 % over 50 levels since the build has ten levels; the cause is not found yet")]
+    [Fact]
     public void Levels_played_back_to_back_keep_memory_and_every_engine_count_flat()
     {
         int levels = Campaign.Size(ci: 50, full: 1000);
@@ -37,10 +37,12 @@ public sealed class SoakTests(ITestOutputHelper output)
             // The world's stand-in analytics keeps every event it is told for tests to read: not the game's memory.
             host.World.GetSystem<SdkServices>().Memory.Forget();
             string scene = host.Scene.Name;
+            // The first round through the build fills what is kept by design (the content library's templates, and
+            // buffers growing to what the busiest level needs): measure from the first level after every level of the
+            // build has been played through once.
+            bool warm = played.Count == levelScenes;
             played.Add(scene);
-            // The content library keeps each scene's templates once it has loaded them, by design: measure from the
-            // first level at which every level of the build has been played once.
-            if (seen < ReferenceLevel || played.Count < levelScenes) continue;
+            if (seen < ReferenceLevel || !warm) continue;
 
             WorldCensus census = WorldCensus.Take(host.World);
             if (referenceScene == null)

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Game.Tests.Levels;
 using GearRun.Tests.Bot;
 using Xunit.Abstractions;
 
@@ -15,13 +16,13 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
     public static TheoryData<string> Levels()
     {
         var levels = new TheoryData<string>();
-        foreach (string name in BotLevels.Names()) levels.Add(name);
+        foreach (string name in ShippedLevels.Names()) levels.Add(name);
         return levels;
     }
 
     private static BotRun Run(string level, BotStyle style, int seed = Seed)
     {
-        using HeadlessHost host = BotLevels.Load(level, seed);
+        using HeadlessHost host = ShippedLevels.Load(level, seed);
         BotRun run = new LevelBot(host, style, seed).Play(level);
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
         return run;
@@ -54,7 +55,7 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
     [Fact]
     public void The_same_seed_plays_the_same_run()
     {
-        string level = BotLevels.Names().First();
+        string level = ShippedLevels.Names().First();
         Assert.Equal(Run(level, BotStyle.Good, seed: 3), Run(level, BotStyle.Good, seed: 3));
     }
 }

@@ -12,21 +12,13 @@ namespace GearRun.Game.Tests.Fight;
 /// <summary>The shipped levels' rings, enemies and fight clips, fought headless.</summary>
 public class ArenaContentTests
 {
-    private static readonly ContentRegistry Registry = ContentRegistry.FromAssemblies(
-        typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly);
-
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(3, true)]
     public void Every_level_ends_in_a_ring_whose_armoured_enemy_is_beaten_by_tapping_or_wins_when_left_alone(int level, bool tap)
     {
-        var library = new ContentLibrary(LevelFolder.GameContent(), Registry);
-        using var host = new HeadlessHost();
-        library.Settings.ApplyTo(host.World);
-        host.Load(library.Scene($"scenes/Level{level}.scene.json"));
-        host.World.Log.Enabled = true;
-        host.Step(20);
+        using HeadlessHost host = ShippedLevels.Load(level, settleFrames: 20);
 
         EnemyController enemy = EnemyController.Instance!;
         Assert.Equal(40, enemy.TotalBoneParts);

@@ -14,18 +14,10 @@ namespace GearRun.Game.Tests.Items;
 /// <summary>The real levels, run headless: steering for the gear makes the runner strong, ignoring it leaves it weak and dead.</summary>
 public class GearLevelTests
 {
-    private static readonly ContentRegistry Registry = ContentRegistry.FromAssemblies(
-        typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly);
-
     /// <summary>Runs a level to its end; with <paramref name="steer"/> the runner heads for the nearest gear ahead.</summary>
     private static (PlayerPowerState State, int Worn, bool Won) Run(int level, bool steer)
     {
-        var library = new ContentLibrary(LevelFolder.GameContent(), Registry);
-        using var host = new HeadlessHost();
-        library.Settings.ApplyTo(host.World);
-        host.Load(library.Scene($"scenes/Level{level}.scene.json"));
-        host.World.Log.Enabled = true;
-        host.Step(5);
+        using HeadlessHost host = ShippedLevels.Load(level);
         var runner = host.World.FindFirst<RunnerCharacterControl>()!;
         var bones = host.World.FindFirst<PlayerBoneControl>()!;
         var gear = new List<Pickable>();

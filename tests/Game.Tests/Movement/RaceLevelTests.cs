@@ -3,6 +3,7 @@ using GearRun.Engine;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Libs.Animation;
+using GearRun.Game.Tests.Levels;
 using GearRun.Libs.Entities;
 
 namespace GearRun.Game.Tests.Movement;
@@ -10,26 +11,7 @@ namespace GearRun.Game.Tests.Movement;
 /// <summary>The game's own levels, loaded from their content and run headless from the first tap to the finish.</summary>
 public class RaceLevelTests
 {
-    private static string GameContent()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
-    }
-
-    private static HeadlessHost Level(int number)
-    {
-        var library = new ContentLibrary(GameContent(), ContentRegistry.FromAssemblies(
-            typeof(Component).Assembly, typeof(TrackWidth).Assembly, typeof(OrbEntity).Assembly, typeof(FAnimator).Assembly));
-        var host = new HeadlessHost(delta: 1f / 60f, seed: 3);
-        library.Settings.ApplyTo(host.World);
-        host.Load(library.Scene($"scenes/Level{number}.scene.json"));
-        host.Step(30);
-        return host;
-    }
+    private static HeadlessHost Level(int number) => ShippedLevels.Load(number, seed: 3, settleFrames: 30);
 
     [Fact]
     public void The_player_lands_where_the_level_put_the_landing_leaves_the_chicane_on_its_line_and_the_rivals_reach_the_finish()

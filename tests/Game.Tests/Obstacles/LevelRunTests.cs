@@ -12,19 +12,7 @@ namespace GearRun.Game.Tests.Obstacles;
 /// <summary>The shipped levels, run headless by a runner that keeps to a lane chosen by distance along the track.</summary>
 public class LevelRunTests
 {
-    private static readonly ContentRegistry Registry = ContentRegistry.FromAssemblies(
-        typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly);
-
-    private static HeadlessHost Load(int level)
-    {
-        var library = new ContentLibrary(LevelFolder.GameContent(), Registry);
-        var host = new HeadlessHost();
-        library.Settings.ApplyTo(host.World);
-        host.Load(library.Scene($"scenes/Level{level}.scene.json"));
-        host.World.Log.Enabled = true;
-        host.Step(5);
-        return host;
-    }
+    private static HeadlessHost Load(int level) => ShippedLevels.Load(level);
 
     /// <summary>Runs level 1 keeping to the lane of the last waypoint passed, until the level is decided.</summary>
     private static (FXUIController Hud, RunnerCharacterControl Runner, HeadlessHost Host) Run(params (float FromZ, float X)[] lanes)

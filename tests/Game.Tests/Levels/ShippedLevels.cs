@@ -1,14 +1,12 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
-using GearRun.Game.Tests.Levels;
 using GearRun.Libs.Animation;
 using GearRun.Libs.Entities;
-using GearRun.Tests.Bot;
 
-namespace GearRun.Game.Tests.Bot;
+namespace GearRun.Game.Tests.Levels;
 
 /// <summary>The game's real levels, as the build list names them, each loaded into a fresh headless world.</summary>
-internal static class BotLevels
+internal static class ShippedLevels
 {
     private static readonly ContentLibrary Library = new(LevelFolder.GameContent(),
         ContentRegistry.FromAssemblies(typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly));
@@ -20,13 +18,17 @@ internal static class BotLevels
             if (scene.Name != LevelManagerV2.BootSceneName) yield return scene.Name;
     }
 
-    public static HeadlessHost Load(string name, int seed)
+    /// <summary>Level <paramref name="number"/> of the content ("Level{number}").</summary>
+    public static HeadlessHost Load(int number, int seed = 0, int settleFrames = 5) => Load($"Level{number}", seed, settleFrames);
+
+    /// <summary>Loads a level scene with the log on and runs it until everything has started and settled.</summary>
+    public static HeadlessHost Load(string name, int seed = 0, int settleFrames = 5)
     {
         var host = new HeadlessHost(seed: seed);
         Library.Settings.ApplyTo(host.World);
         host.Load(Library.Scene($"scenes/{name}.scene.json"));
         host.World.Log.Enabled = true;
-        host.Step(5); // everything has started and settled on the ground
+        host.Step(settleFrames);
         return host;
     }
 }

@@ -19,12 +19,12 @@ public sealed class SteadyFrameAllocationTests
     [InlineData(1, Skip = "Allocates still: a brick wall burst under the shield and a physics buffer's growth allocate (14-57 KB)")]
     [InlineData(2, Skip = "Allocates still: the animation player's mix at a path's end builds a list and an array")]
     [InlineData(3, Skip = "Allocates still: the animation player's mix at a path's end builds a list and an array")]
-    [InlineData(4, Skip = "Allocates still: a 128 KB buffer grows mid-level")]
+    [InlineData(4)]
     [InlineData(5, Skip = "Allocates still: the animation player's mix at a path's end builds a list and an array")]
     [InlineData(6, Skip = "Allocates still: a 128 KB buffer grows mid-level")]
-    [InlineData(7, Skip = "Allocates still: a 128 KB buffer grows mid-level")]
+    [InlineData(7)]
     [InlineData(8)]
-    [InlineData(9, Skip = "Allocates still: a brick burst and a physics buffer's growth allocate (21 KB)")]
+    [InlineData(9)]
     [InlineData(10, Skip = "Allocates still: the animation player's mix at a path's end and a physics buffer's growth allocate")]
     public void A_played_level_allocates_nothing_in_frames_that_make_nothing(int level)
     {

@@ -342,4 +342,26 @@ public sealed partial class PhysicsWorld
         WakeInStep(_bodies[sleeper - 1]);
         _pairsWoke = true; // its carried pairs are live again for the solver
     }
+
+    // Every candidate and pair has a collider on a body, and the busiest moment of the shipped levels (a wall of
+    // bricks bursting under the shield) finds two and a half candidates for each such collider. Room for four each
+    // is made as colliders are put on bodies, a moment that makes something, so that a burst of contacts mid-level
+    // finds its room rather than growing the tables in the step.
+    private const int PairRoomPerMover = 4;
+
+    private void MakeRoomForPairs()
+    {
+        int room = _attached.Count * PairRoomPerMover;
+        if (_pairs.Length < room || _prevPairs.Length < room)
+        {
+            // The two tables trade places every step, so each has to hold the room; the indices go with them.
+            int size = Math.Max(room, Math.Max(_pairs.Length, _prevPairs.Length) * 2);
+            if (_pairs.Length < size) Array.Resize(ref _pairs, size);
+            if (_prevPairs.Length < size) Array.Resize(ref _prevPairs, size);
+            _pairIndex.EnsureCapacity(size);
+            _prevPairIndex.EnsureCapacity(size);
+            _messages.EnsureCapacity(2 * size); // the ends of the last step's pairs and this step's
+        }
+        if (_candidates.Length < room) Array.Resize(ref _candidates, Math.Max(room, _candidates.Length * 2));
+    }
 }

@@ -25,8 +25,9 @@ internal sealed class StaticGrid
     private GridItem[] _items = new GridItem[256];
     // Beside each item its bounds alone: a query tests these and reads the whole item only for a hit.
     private Aabb[] _bounds = new Aabb[256];
-    private GridItem[] _spareItems = Array.Empty<GridItem>();
-    private Aabb[] _spareBounds = Array.Empty<Aabb>();
+    // Packing copies the runs into these and swaps; they grow with the items, so packing never allocates.
+    private GridItem[] _spareItems = new GridItem[256];
+    private Aabb[] _spareBounds = new Aabb[256];
     private int _used;
     private int _wasted;
     private readonly List<GridItem> _large = new();
@@ -41,13 +42,25 @@ internal sealed class StaticGrid
     private bool _windowTooBig;
 
     private readonly SlotFlags? _filed;
+    // A grid whose window this one's always takes in, and the grid that takes in this one's.
+    private readonly StaticGrid? _within;
+    private StaticGrid? _follower;
 
     /// <param name="filed">Told which collider slots are filed here (or in another grid sharing it).</param>
-    public StaticGrid(float cellSize, SlotFlags? filed = null)
+    /// <param name="within">
+    /// A grid of the same cells whose window this one's takes in from the moment that one makes it. Bodies come to
+    /// rest on the level's still geometry: a grid of resting bodies that shares its box is laid out as the level
+    /// loads, where one that grew its window with each body falling asleep further along would allocate mid-level.
+    /// </param>
+    public StaticGrid(float cellSize, SlotFlags? filed = null, StaticGrid? within = null)
     {
         _filed = filed;
         CellSize = cellSize > 0f ? cellSize : 4f;
         InverseCellSize = 1f / CellSize;
+        if (within == null || within.CellSize != CellSize) return;
+        _within = within;
+        within._follower = this;
+        if (within._hasWindow) RebuildWindow();
     }
 
     public float CellSize { get; }
@@ -208,9 +221,17 @@ internal sealed class StaticGrid
             x0 = Math.Min(x0, s.X); y0 = Math.Min(y0, s.Y); z0 = Math.Min(z0, s.Z);
             x1 = Math.Max(x1, s.X); y1 = Math.Max(y1, s.Y); z1 = Math.Max(z1, s.Z);
         }
+        if (x0 <= x1)
+        {
+            x0 -= WindowMargin; y0 -= WindowMargin; z0 -= WindowMargin;
+            x1 += WindowMargin; y1 += WindowMargin; z1 += WindowMargin;
+        }
+        if (_within is { _hasWindow: true } w)
+        {
+            x0 = Math.Min(x0, w._wx); y0 = Math.Min(y0, w._wy); z0 = Math.Min(z0, w._wz);
+            x1 = Math.Max(x1, w._wx + w._nx - 1); y1 = Math.Max(y1, w._wy + w._ny - 1); z1 = Math.Max(z1, w._wz + w._nz - 1);
+        }
         if (x0 > x1) return;
-        x0 -= WindowMargin; y0 -= WindowMargin; z0 -= WindowMargin;
-        x1 += WindowMargin; y1 += WindowMargin; z1 += WindowMargin;
         long volume = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
         if (volume > MaxWindowCells)
         {
@@ -229,6 +250,7 @@ internal sealed class StaticGrid
             if (s.Count > 0) _window[WindowIndex(s.X, s.Y, s.Z)] = i + 1;
         }
         Compact(); // a new window mostly follows a level being filed: lay its runs out by cell
+        _follower?.RebuildWindow();
     }
 
     private void Append(int span, in GridItem item)
@@ -266,6 +288,8 @@ internal sealed class StaticGrid
             {
                 Array.Resize(ref _items, Math.Max(_items.Length * 2, _used + length));
                 Array.Resize(ref _bounds, _items.Length);
+                _spareItems = new GridItem[_items.Length];
+                _spareBounds = new Aabb[_items.Length];
             }
         }
         int start = _used;
@@ -279,11 +303,6 @@ internal sealed class StaticGrid
     /// </summary>
     private void Compact()
     {
-        if (_spareItems.Length < _items.Length)
-        {
-            _spareItems = new GridItem[_items.Length];
-            _spareBounds = new Aabb[_items.Length];
-        }
         int at = 0;
         if (_hasWindow)
             for (int w = 0, cells = _nx * _ny * _nz; w < cells; w++)

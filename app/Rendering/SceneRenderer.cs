@@ -19,6 +19,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Distances are ordered in 65,536 steps over this range; what lies beyond shares the last step.</summary>
     private const float DepthRange = 400f;
 
+    /// <summary>
+    /// Round shapes narrower than this many pixels across are drawn with half the segments, and below
+    /// <see cref="CoarsestBelowPixels"/> with a third: under software rendering vertices cost as much as pixels,
+    /// and the polygon still lies within a pixel of the circle at those sizes.
+    /// </summary>
+    private const float FinestAbovePixels = 48f;
+
+    private const float CoarsestBelowPixels = 16f;
+
     /// <summary>Wider than this and a caster is scenery (a floor tile, a wall): a blob under it would only darken the track.</summary>
     private const float MaxBlobHalfWidth = 3f;
 
@@ -129,7 +138,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        int count = Sort(list.Meshes, camera.Position, light);
+        // Pixels per metre at a metre's distance, for the detail of round shapes.
+        float focal = r.Height * 0.5f / MathF.Tan(MathX.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+        int count = Sort(list.Meshes, camera.Position, light, focal);
         DrawBatches(list.Meshes, count, targetWidth, targetHeight, r);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -234,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Culls what fog hides, then sorts the rest into batches: opaque first, then see-through.</summary>
-    private int Sort(ReadOnlySpan<MeshDraw> draws, Vector3 eye, in LightingSettings light)
+    private int Sort(ReadOnlySpan<MeshDraw> draws, Vector3 eye, in LightingSettings light, float focal)
     {
         Grow(draws.Length);
         _drawCount = draws.Length;
@@ -247,12 +258,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _gpu[i] = gpu;
             WorldBox(gpu, d.World, out _boxMin[i], out _boxMax[i]);
             Vector3 centre = (_boxMin[i] + _boxMax[i]) * 0.5f;
-            float radius = (_boxMax[i] - centre).Length();
-            if (Vector3.Distance(centre, eye) - radius > hideBeyond)
+            Vector3 half = _boxMax[i] - centre;
+            float radius = half.Length();
+            float distance = Vector3.Distance(centre, eye);
+            if (distance - radius > hideBeyond)
             {
                 _gpu[i] = null;
                 continue;
             }
+            // The middle of the box's three sizes is how wide a round shape is across its axis, however it lies.
+            float across = 2f * MathF.Max(MathF.Min(half.X, half.Y), MathF.Min(MathF.Max(half.X, half.Y), half.Z));
+            float pixels = across * focal / MathF.Max(distance - radius, 0.01f);
+            if (pixels < FinestAbovePixels) _gpu[i] = gpu = _meshes.Get(d.Mesh, pixels < CoarsestBelowPixels ? 2 : 1);
             if (!_materialIds.TryGetValue(d.Material, out int materialId))
             {
                 materialId = _materialIds.Count;

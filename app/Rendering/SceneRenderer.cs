@@ -20,13 +20,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float DepthRange = 400f;
 
     /// <summary>
-    /// Round shapes narrower than this many pixels across are drawn with half the segments, and below
-    /// <see cref="CoarsestBelowPixels"/> with a third: under software rendering vertices cost as much as pixels,
-    /// and the polygon still lies within a pixel of the circle at those sizes.
+    /// Round shapes narrower on screen than each of these many pixels across are drawn one detail coarser (half the
+    /// segments round, then a third): under software rendering every vertex costs, and the
+    /// polygon still lies within a pixel of the circle at those sizes.
     /// </summary>
-    private const float FinestAbovePixels = 48f;
-
-    private const float CoarsestBelowPixels = 16f;
+    private static readonly float[] DetailBelowPixels = [48f, 16f];
 
     /// <summary>Wider than this and a caster is scenery (a floor tile, a wall): a blob under it would only darken the track.</summary>
     private const float MaxBlobHalfWidth = 3f;
@@ -138,8 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        // Pixels per metre at a metre's distance, for the detail of round shapes.
-        float focal = r.Height * 0.5f / MathF.Tan(MathX.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+        float focal = Focal(camera);
         int count = Sort(list.Meshes, camera.Position, light, focal);
         DrawBatches(list.Meshes, count, targetWidth, targetHeight, r);
         Rlgl.DisableBackfaceCulling();
@@ -244,6 +241,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_disc, _discFogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Pixels per metre at a metre's distance from the camera.</summary>
+    public static float Focal(in CameraView camera) =>
+        camera.PixelRect.Height * 0.5f / MathF.Tan(MathX.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+
+    /// <summary>The detail to draw a round shape at, from its world box's half sizes and its centre's distance.</summary>
+    public static int Detail(Vector3 half, float distance, float focal)
+    {
+        // The middle of the box's three sizes is how wide a round shape is across its axis, however it lies.
+        float across = 2f * MathF.Max(MathF.Min(half.X, half.Y), MathF.Min(MathF.Max(half.X, half.Y), half.Z));
+        float pixels = across * focal / MathF.Max(distance - half.Length(), 0.01f);
+        int detail = 0;
+        while (detail < DetailBelowPixels.Length && pixels < DetailBelowPixels[detail]) detail++;
+        return detail;
+    }
+
     /// <summary>Culls what fog hides, then sorts the rest into batches: opaque first, then see-through.</summary>
     private int Sort(ReadOnlySpan<MeshDraw> draws, Vector3 eye, in LightingSettings light, float focal)
     {
@@ -266,10 +278,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _gpu[i] = null;
                 continue;
             }
-            // The middle of the box's three sizes is how wide a round shape is across its axis, however it lies.
-            float across = 2f * MathF.Max(MathF.Min(half.X, half.Y), MathF.Min(MathF.Max(half.X, half.Y), half.Z));
-            float pixels = across * focal / MathF.Max(distance - radius, 0.01f);
-            if (pixels < FinestAbovePixels) _gpu[i] = gpu = _meshes.Get(d.Mesh, pixels < CoarsestBelowPixels ? 2 : 1);
+            int detail = Detail(half, distance, focal);
+            if (detail > 0) _gpu[i] = gpu = _meshes.Get(d.Mesh, detail);
             if (!_materialIds.TryGetValue(d.Material, out int materialId))
             {
                 materialId = _materialIds.Count;

@@ -6,7 +6,7 @@ using Color = Raylib_cs.Color;
 namespace GearRun.App;
 
 /// <summary>
-/// Draws the 3D part of a frame's draw list through its main camera: meshes grouped by mesh and material and drawn
+/// Draws the 3D part of a frame's draw list through its main camera: meshes grouped by mesh and glow and drawn
 /// instanced (one call per group, not per mesh: under software rendering that is the difference between 40 and
 /// 170 frames a second), lit by the sun and ambient light, fogged toward the sky; the sky where no opaque mesh is;
 /// then blob shadows under the shadow casters and the particles, both soft discs. What fog hides completely is not drawn.
@@ -30,7 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float MaxBlobHalfWidth = 3f;
 
     private readonly MeshCache _meshes = new();
-    private readonly Dictionary<MaterialAsset, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Colour> _emissions = new(16);
     private readonly Shader _lit;
     private readonly Shader _disc;
     private readonly Material _litMaterial;
@@ -261,6 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Grow(draws.Length);
         _drawCount = draws.Length;
+        _emissions.Clear();
         float hideBeyond = light.FogEnabled && light.FogEnd > light.FogStart ? light.FogEnd : float.PositiveInfinity;
         int n = 0;
         for (int i = 0; i < draws.Length; i++)
@@ -280,17 +281,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             int detail = Detail(half, distance, focal);
             if (detail > 0) _gpu[i] = gpu = _meshes.Get(d.Mesh, detail);
-            if (!_materialIds.TryGetValue(d.Material, out int materialId))
+            // A batch shares everything but the instance's pose and colour: the mesh and the glow. Materials that
+            // differ only in colour share one call; under software rendering each call costs some 20 microseconds.
+            int emissionId = _emissions.IndexOf(d.Emission);
+            if (emissionId < 0)
             {
-                materialId = _materialIds.Count;
-                _materialIds.Add(d.Material, materialId);
+                emissionId = _emissions.Count;
+                _emissions.Add(d.Emission);
             }
             // Within a batch, near before far: the rasteriser then skips the hidden pixels of what comes later.
             // See-through batches go far to near instead, so they blend over what is behind them.
             bool transparent = d.Colour.A < 0.999f;
             int depth = (int)(MathX.Clamp01(Vector3.Distance(centre, eye) / DepthRange) * 65535f);
             if (transparent) depth = 65535 - depth;
-            long key = ((long)gpu.Id << 40) | ((long)(materialId & 0xFFFFFF) << 16) | (uint)depth;
+            long key = ((long)gpu.Id << 40) | ((long)(emissionId & 0xFFFFFF) << 16) | (uint)depth;
             if (transparent) key |= TransparentBit;
             _keys[n] = key;
             _order[n] = i;

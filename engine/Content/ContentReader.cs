@@ -166,6 +166,7 @@ internal sealed class ContentReader
             _library.Commit(_newAssets, _newTemplates);
             // Every asset of this load is complete now, references to each other included.
             foreach (DataAsset asset in _newAssets.Values) asset.NotifyLoaded();
+            foreach (DataAsset asset in _newAssets.Values) asset.NotifyLoadFinished();
             return;
         }
         // Whole or nothing: prototypes made for this load go, and no asset of it is remembered.

@@ -15,6 +15,12 @@ public abstract class DataAsset
     protected virtual void OnLoaded() { }
 
     /// <summary>
+    /// Called once every asset of the load has had <see cref="OnLoaded"/>, before the load returns: the place to
+    /// wait for work an asset started there on a spare core, so none of it runs on into the frames.
+    /// </summary>
+    protected virtual void OnLoadFinished() { }
+
+    /// <summary>
     /// Whether the game reads this asset's values afresh each time it uses them (a material, read at every draw)
     /// rather than copying them at start. A saved change to such an asset, when it holds only plain values, can be
     /// put into the running instance by a hot reload without restarting the level.
@@ -22,4 +28,6 @@ public abstract class DataAsset
     public virtual bool IsReadLive => false;
 
     internal void NotifyLoaded() => OnLoaded();
+
+    internal void NotifyLoadFinished() => OnLoadFinished();
 }

@@ -30,7 +30,6 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
         get
         {
             if (Picture == SpritePicture.File || SettingsProblem() != null) return null;
-            if (_pixels == null && _painting != null) _pixels = _painting.GetAwaiter().GetResult();
             return _pixels ??= SpriteArt.Paint(Picture, Size, Fill, Shade, Outline);
         }
     }
@@ -54,5 +53,16 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
         if (_pixels != null || _painting != null || Picture == SpritePicture.File || SettingsProblem() != null) return;
         (SpritePicture picture, int size, Colour fill, Colour shade, Colour outline) = (Picture, Size, Fill, Shade, Outline);
         _painting = Task.Run(() => SpriteArt.Paint(picture, size, fill, shade, outline));
+    }
+
+    /// <summary>
+    /// The load waits for its pictures: the host uploads them in the first frame anyway, and painting that ran on
+    /// into the frames (large arrays on other threads, the collections they bring) would come and go with timing.
+    /// </summary>
+    protected override void OnLoadFinished()
+    {
+        if (_painting == null) return;
+        _pixels = _painting.GetAwaiter().GetResult();
+        _painting = null;
     }
 }

@@ -20,9 +20,9 @@ public static class HeadlessBench
         ("no quick JIT for loops", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
     ];
 
-    public static void Fresh(int levels)
+    public static void Fresh(int levels, bool asBuiltOnly = false)
     {
-        foreach ((string name, Dictionary<string, string> environment) in Runtimes)
+        foreach ((string name, Dictionary<string, string> environment) in asBuiltOnly ? Runtimes[..1] : Runtimes)
         {
             var factors = new List<double>();
             for (int level = 1; level <= levels; level++)
@@ -32,17 +32,19 @@ public static class HeadlessBench
         }
     }
 
-    public static void Many(int levels, int rounds)
+    /// <param name="only">One level round after round (0: every level).</param>
+    public static void Many(int levels, int rounds, int only = 0)
     {
         var last = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
             last.Clear();
-            for (int level = 1; level <= levels; level++) last.Add(Play(level));
+            for (int level = 1; level <= levels; level++)
+                if (only == 0 || level == only) last.Add(Play(level));
         }
         var sorted = new List<double>(last);
         sorted.Sort();
-        Console.WriteLine($"headless, {levels} levels x {rounds} rounds in one process, last round: {string.Join(" ", last.ConvertAll(f => f.ToString("0")))} x real time (lowest {sorted[0]:0}x)");
+        Console.WriteLine($"headless, {(only == 0 ? $"{levels} levels" : $"level {only}")} x {rounds} rounds in one process, last round: {string.Join(" ", last.ConvertAll(f => f.ToString("0")))} x real time (lowest {sorted[0]:0}x)");
     }
 
     /// <summary>Game seconds per wall second from the start tap to the level's result.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GearRun.App;
 using GearRun.Engine;
 
@@ -36,19 +37,33 @@ public static class HeadlessBench
     public static void Many(int levels, int rounds, int only = 0)
     {
         var last = new List<double>();
+        var cpu = new List<double>();
+        int frames = 0;
         for (int round = 0; round < rounds; round++)
         {
             last.Clear();
+            cpu.Clear();
+            frames = 0;
             for (int level = 1; level <= levels; level++)
-                if (only == 0 || level == only) last.Add(Play(level));
+            {
+                if (only != 0 && level != only) continue;
+                last.Add(Play(level, out double cpuPerFrame, out int played));
+                cpu.Add(cpuPerFrame);
+                frames += played;
+            }
         }
         var sorted = new List<double>(last);
         sorted.Sort();
-        Console.WriteLine($"headless, {(only == 0 ? $"{levels} levels" : $"level {only}")} x {rounds} rounds in one process, last round: {string.Join(" ", last.ConvertAll(f => f.ToString("0")))} x real time (lowest {sorted[0]:0}x)");
+        string what = only == 0 ? $"{levels} levels" : $"level {only}";
+        Console.WriteLine($"headless, {what} x {rounds} rounds in one process, last round: {string.Join(" ", last.ConvertAll(f => f.ToString("0")))} x real time (lowest {sorted[0]:0}x)");
+        // The main thread's own time: what the frame code costs, without the waits a busy machine adds to the wall.
+        Console.WriteLine($"headless, {what}, main thread's CPU per frame, last round: {string.Join(" ", cpu.ConvertAll(f => f.ToString("0")))} us ({frames} frames)");
     }
 
     /// <summary>Game seconds per wall second from the start tap to the level's result.</summary>
-    public static double Play(int level)
+    public static double Play(int level) => Play(level, out _, out _);
+
+    private static double Play(int level, out double cpuMicrosecondsPerFrame, out int frames)
     {
         using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: level);
         HostOptions options = HostOptions.Parse(["--level", level.ToString(CultureInfo.InvariantCulture)]);
@@ -56,13 +71,35 @@ public static class HeadlessBench
         if (problem != null) throw new InvalidOperationException(problem);
         var player = new ScriptedPlayer(host);
         while (!player.Holding) player.Step();
-        int frames = 0;
+        frames = 0;
         long start = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadCpuSeconds();
         while (player.LevelsEnded == 0 && frames < 60 * 300)
         {
             player.Step();
             frames++;
         }
-        return frames * host.Delta / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        cpuMicrosecondsPerFrame = (ThreadCpuSeconds() - cpuStart) * 1e6 / Math.Max(1, frames);
+        return frames * host.Delta / wall;
+    }
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time this thread has used; 0 where the system has no such clock.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out TimeSpec t) != 0) return 0;
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 }

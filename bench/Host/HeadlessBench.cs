@@ -38,26 +38,26 @@ public static class HeadlessBench
     {
         var last = new List<double>();
         var cpu = new List<double>();
-        int frames = 0;
         for (int round = 0; round < rounds; round++)
         {
             last.Clear();
-            cpu.Clear();
-            frames = 0;
-            for (int level = 1; level <= levels; level++)
+            for (int level = 1, n = 0; level <= levels; level++)
             {
                 if (only != 0 && level != only) continue;
-                last.Add(Play(level, out double cpuPerFrame, out int played));
-                cpu.Add(cpuPerFrame);
-                frames += played;
+                last.Add(Play(level, out double cpuPerFrame, out _));
+                if (round == 0 && rounds > 1) continue; // the first round warms up
+                if (cpu.Count == n) cpu.Add(cpuPerFrame);
+                else cpu[n] = Math.Min(cpu[n], cpuPerFrame);
+                n++;
             }
         }
         var sorted = new List<double>(last);
         sorted.Sort();
         string what = only == 0 ? $"{levels} levels" : $"level {only}";
         Console.WriteLine($"headless, {what} x {rounds} rounds in one process, last round: {string.Join(" ", last.ConvertAll(f => f.ToString("0")))} x real time (lowest {sorted[0]:0}x)");
-        // The main thread's own time: what the frame code costs, without the waits a busy machine adds to the wall.
-        Console.WriteLine($"headless, {what}, main thread's CPU per frame, last round: {string.Join(" ", cpu.ConvertAll(f => f.ToString("0")))} us ({frames} frames)");
+        // The main thread's own time, least of the rounds after the first: what the frame code costs, without the
+        // waits and the cache a busy machine takes away.
+        Console.WriteLine($"headless, {what}, main thread's CPU per frame, least of rounds {Math.Min(2, rounds)}-{rounds}: {string.Join(" ", cpu.ConvertAll(f => f.ToString("0")))} us");
     }
 
     /// <summary>Game seconds per wall second from the start tap to the level's result.</summary>

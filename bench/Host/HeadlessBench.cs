@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GearRun.App;
 using GearRun.Engine;
 
@@ -21,10 +22,11 @@ public static class HeadlessBench
         ("with the runtime's 100 ms wait before optimising", new() { ["DOTNET_TC_CallCountingDelayMs"] = "100" }),
     ];
 
-    /// <param name="published">A published build of this benchmark to time, as built only; null for this one under every runtime setting.</param>
-    public static void Fresh(int levels, string? published = null)
+    /// <param name="published">A published build of this benchmark to time, as built only; null for this one.</param>
+    /// <param name="asBuiltOnly">Only the runtime settings as built, not the others beside them.</param>
+    public static void Fresh(int levels, string? published = null, bool asBuiltOnly = false)
     {
-        foreach ((string name, Dictionary<string, string> environment) in published == null ? Runtimes : Runtimes[..1])
+        foreach ((string name, Dictionary<string, string> environment) in published != null || asBuiltOnly ? Runtimes[..1] : Runtimes)
         {
             var factors = new List<double>();
             for (int level = 1; level <= levels; level++)
@@ -35,21 +37,37 @@ public static class HeadlessBench
         }
     }
 
-    public static void Many(int levels, int rounds)
+    /// <param name="only">One level round after round (0: every level).</param>
+    public static void Many(int levels, int rounds, int only = 0)
     {
         var last = new List<double>();
+        var cpu = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
             last.Clear();
-            for (int level = 1; level <= levels; level++) last.Add(Play(level));
+            for (int level = 1, n = 0; level <= levels; level++)
+            {
+                if (only != 0 && level != only) continue;
+                last.Add(Play(level, out double cpuPerFrame, out _));
+                if (round == 0 && rounds > 1) continue; // the first round warms up
+                if (cpu.Count == n) cpu.Add(cpuPerFrame);
+                else cpu[n] = Math.Min(cpu[n], cpuPerFrame);
+                n++;
+            }
         }
         var sorted = new List<double>(last);
         sorted.Sort();
-        Console.WriteLine($"headless, {levels} levels x {rounds} rounds in one process, last round: {string.Join(" ", last.ConvertAll(f => f.ToString("0")))} x real time (lowest {sorted[0]:0}x)");
+        string what = only == 0 ? $"{levels} levels" : $"level {only}";
+        Console.WriteLine($"headless, {what} x {rounds} rounds in one process, last round: {string.Join(" ", last.ConvertAll(f => f.ToString("0")))} x real time (lowest {sorted[0]:0}x)");
+        // The main thread's own time, least of the rounds after the first: what the frame code costs, without the
+        // waits and the cache a busy machine takes away.
+        Console.WriteLine($"headless, {what}, main thread's CPU per frame, least of rounds {Math.Min(2, rounds)}-{rounds}: {string.Join(" ", cpu.ConvertAll(f => f.ToString("0")))} us");
     }
 
     /// <summary>Game seconds per wall second from the start tap to the level's result.</summary>
-    public static double Play(int level)
+    public static double Play(int level) => Play(level, out _, out _);
+
+    private static double Play(int level, out double cpuMicrosecondsPerFrame, out int frames)
     {
         using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: level);
         HostOptions options = HostOptions.Parse(["--level", level.ToString(CultureInfo.InvariantCulture)]);
@@ -57,13 +75,35 @@ public static class HeadlessBench
         if (problem != null) throw new InvalidOperationException(problem);
         var player = new ScriptedPlayer(host);
         while (!player.Holding) player.Step();
-        int frames = 0;
+        frames = 0;
         long start = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadCpuSeconds();
         while (player.LevelsEnded == 0 && frames < 60 * 300)
         {
             player.Step();
             frames++;
         }
-        return frames * host.Delta / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        cpuMicrosecondsPerFrame = (ThreadCpuSeconds() - cpuStart) * 1e6 / Math.Max(1, frames);
+        return frames * host.Delta / wall;
+    }
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time this thread has used; 0 where the system has no such clock.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out TimeSpec t) != 0) return 0;
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 }

@@ -13,6 +13,8 @@ namespace GearRun.Bench.Host;
 ///   levels [N]     every level, or level N alone
 ///   levels | gear | race | burst | fight | pacing | renderer | startup | headless   one part
 ///   published      start-up and headless levels from fresh processes of a published build (full runs it too)
+///   headless-warm [rounds] [level]   only the many-rounds headless figure (steady frames, for a profiler), one level or all
+///   headless-fresh           only the fresh-process headless figure, as built
 /// </summary>
 public static class Program
 {
@@ -31,6 +33,17 @@ public static class Program
         bool quick = mode != "full";
         int levels = LevelBench.CountLevels(ContentFolder.Find());
         Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores; {levels} levels");
+        if (mode == "headless-warm")
+        {
+            int only = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
+            HeadlessBench.Many(levels, arg != null ? int.Parse(arg, CultureInfo.InvariantCulture) : 3, only);
+            return 0;
+        }
+        if (mode == "headless-fresh")
+        {
+            HeadlessBench.Fresh(levels, asBuiltOnly: true);
+            return 0;
+        }
         if (mode is "quick" or "full" or "headless")
         {
             HeadlessBench.Fresh(levels);

@@ -24,6 +24,13 @@ public sealed class Transform
     /// <summary>Told when this world pose goes out of date after having been read (see <see cref="MoveCounter"/>).</summary>
     internal MoveCounter? MoveCounter;
 
+    /// <summary>
+    /// The registered renderers on this object (chained through <see cref="Renderer.NextOnPose"/>), flagged when this
+    /// world pose goes out of date after having been read: culling then never reads the pose of a renderer that
+    /// stood still.
+    /// </summary>
+    internal Renderer? Renderers;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -294,6 +301,7 @@ public sealed class Transform
         _worldDirty = true;
         // Anything below a dirty transform is dirty too, so stopping above leaves no clean watcher uncounted.
         if (MoveCounter != null) MoveCounter.Count++;
+        for (Renderer? r = Renderers; r != null; r = r.NextOnPose) r.PoseMoved = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

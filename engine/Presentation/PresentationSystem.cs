@@ -4,8 +4,11 @@ namespace GearRun.Engine;
 
 /// <summary>
 /// Keeps every renderer, particle effect, camera, canvas, button and scene light of a world, and after the
-/// after-all-updates calls of each frame: moves the particles on, lets buttons take the pointer, and rebuilds the
-/// <see cref="DrawList"/> the host draws. Components register themselves while enabled.
+/// after-all-updates calls of each frame: moves the particles on, lets buttons take the pointer, culls the renderers
+/// (their visibility and its messages) and lays out the widgets (their screen rects, which the buttons' hit tests
+/// read). The <see cref="DrawList"/> the host draws is filled from that on the first read after the frame's pass: a
+/// host without a screen never reads it, and so never pays for lists nothing draws. Components register themselves
+/// while enabled.
 /// </summary>
 public sealed class PresentationSystem : EngineSystem
 {
@@ -20,12 +23,20 @@ public sealed class PresentationSystem : EngineSystem
     private readonly List<SceneLighting> _lights = new();
     private readonly List<Renderer> _visibilityChanged = new();
     private readonly HashSet<MeshAsset> _refusedMeshes = new(ReferenceEqualityComparer.Instance);
+    // The renderers some camera saw in the frame's pass, in registry order: what the draw list's meshes are made from.
+    private readonly List<Renderer> _seen = new();
     private Frustum[] _frusta = new Frustum[2];
     private UiButton? _pressed;
     private UiLayer? _pressLayer;
     private int _drawOrder;
+    // The frame of the last pass over renderers and widgets (-1 before the first), and of the last filled draw list.
+    private int _passFrame = -1;
+    private int _filledFrame = -1;
 
-    public DrawList DrawList { get; } = new();
+    public PresentationSystem() => DrawList = new DrawList(this);
+
+    /// <summary>What to draw for the last frame's pass, filled on first read.</summary>
+    public DrawList DrawList { get; }
 
     /// <summary>The first enabled camera.</summary>
     public SceneCamera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
@@ -50,7 +61,7 @@ public sealed class PresentationSystem : EngineSystem
         float dt = World.Time.DeltaTime;
         for (int i = 0; i < _effects.Count; i++) _effects[i].Advance(dt);
         TakePointer();
-        Build();
+        Pass();
     }
 
     // ---- registration ----------------------------------------------------------------------------------------
@@ -64,6 +75,8 @@ public sealed class PresentationSystem : EngineSystem
         // frame the camera first sees that many at once: a long level's far end coming into view.
         DrawList.MeshBuffer.EnsureCapacity(_renderers.Count);
         _visibilityChanged.EnsureCapacity(_renderers.Count);
+        _seen.EnsureCapacity(_renderers.Count);
+        renderer.WatchPose();
     }
 
     internal void Remove(Renderer renderer)
@@ -75,6 +88,7 @@ public sealed class PresentationSystem : EngineSystem
         last.RegistryIndex = index;
         _renderers.RemoveAt(_renderers.Count - 1);
         renderer.RegistryIndex = -1;
+        renderer.UnwatchPose();
         // Going away counts as going out of view; listeners hear it with the next frame's notifications.
         if (renderer.IsVisible) _visibilityChanged.Add(renderer);
     }
@@ -206,24 +220,20 @@ public sealed class PresentationSystem : EngineSystem
         return top;
     }
 
-    private bool IsFresh(UiRect rect) => rect.LaidOutFrame == DrawList.Frame && DrawList.Frame >= 0;
+    private bool IsFresh(UiRect rect) => rect.LaidOutFrame == _passFrame && _passFrame >= 0;
 
-    // ---- the draw list ---------------------------------------------------------------------------------------
+    // ---- the frame's pass and the draw list --------------------------------------------------------------------
 
-    private void Build()
+    /// <summary>Everything the game can observe of the frame's presentation: visibility and widget rects.</summary>
+    private void Pass()
     {
-        DrawList list = DrawList;
-        list.Clear();
-        list.Frame = World.Time.FrameCount;
+        _passFrame = World.Time.FrameCount;
         int width = World.Input.ScreenWidth, height = World.Input.ScreenHeight;
-        list.ScreenWidth = width;
-        list.ScreenHeight = height;
-        list.Lighting = _lights.Count > 0 ? _lights[0].Settings : LightingSettings.Default;
-
-        int cameraCount = AddCameras(list);
-        AddMeshes(list, cameraCount);
-        AddParticles(list);
-        AddWidgets(list, width, height);
+        if (_frusta.Length < _cameras.Count) _frusta = new Frustum[_cameras.Count * 2];
+        for (int i = 0; i < _cameras.Count; i++) _frusta[i] = _cameras[i].Frustum;
+        Cull(_cameras.Count);
+        SortCanvases();
+        LayOutWidgets(null, width, height);
 
         for (int i = 0; i < _visibilityChanged.Count; i++)
         {
@@ -234,9 +244,27 @@ public sealed class PresentationSystem : EngineSystem
         _visibilityChanged.Clear();
     }
 
-    private int AddCameras(DrawList list)
+    /// <summary>Fills the draw list from the last pass, once per pass; the draw list calls this before any read.</summary>
+    internal void Fill(DrawList list)
     {
-        if (_frusta.Length < _cameras.Count) _frusta = new Frustum[_cameras.Count * 2];
+        if (_filledFrame == _passFrame) return;
+        _filledFrame = _passFrame;
+        list.Clear();
+        list.Frame = _passFrame;
+        int width = World.Input.ScreenWidth, height = World.Input.ScreenHeight;
+        list.ScreenWidth = width;
+        list.ScreenHeight = height;
+        list.Lighting = _lights.Count > 0 ? _lights[0].Settings : LightingSettings.Default;
+        if (_passFrame < 0) return;
+
+        AddCameras(list);
+        AddMeshes(list);
+        AddParticles(list);
+        LayOutWidgets(list, width, height);
+    }
+
+    private void AddCameras(DrawList list)
+    {
         for (int i = 0; i < _cameras.Count; i++)
         {
             SceneCamera camera = _cameras[i];
@@ -251,13 +279,13 @@ public sealed class PresentationSystem : EngineSystem
             view.Near = camera.Near;
             view.Far = camera.Far;
             view.PixelRect = camera.PixelRect;
-            _frusta[i] = camera.Frustum;
         }
-        return _cameras.Count;
     }
 
-    private void AddMeshes(DrawList list, int cameraCount)
+    /// <summary>Which renderers some camera sees, from world bounds kept while neither the pose nor the mesh changes.</summary>
+    private void Cull(int cameraCount)
     {
+        _seen.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
@@ -271,23 +299,11 @@ public sealed class PresentationSystem : EngineSystem
             }
             if (mesh != null && cameraCount > 0)
             {
-                Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-                var (centre, radius) = mesh.LocalBounds;
-                Vector3 worldCentre = Vector3.Transform(centre, world);
-                float worldRadius = radius * MaxAxisScale(world);
-                for (int c = 0; c < cameraCount && !visible; c++) visible = _frusta[c].Intersects(worldCentre, worldRadius);
-                if (visible)
-                {
-                    MaterialAsset material = r.SharedMaterial ?? MaterialAsset.Default;
-                    ref MeshDraw draw = ref list.MeshBuffer.Add();
-                    draw.Mesh = mesh;
-                    draw.Material = material;
-                    draw.World = world;
-                    draw.Colour = material.Colour;
-                    draw.Emission = material.Emission;
-                    draw.CastsShadows = r.CastsShadows;
-                    draw.Renderer = r;
-                }
+                r.RefreshWorldBounds(mesh);
+                Vector3 centre = r.WorldCentre;
+                float radius = r.WorldRadius;
+                for (int c = 0; c < cameraCount && !visible; c++) visible = _frusta[c].Intersects(centre, radius);
+                if (visible) _seen.Add(r);
             }
             if (visible != r.IsVisible)
             {
@@ -297,12 +313,23 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
-    private static float MaxAxisScale(in Matrix4x4 m)
+    private void AddMeshes(DrawList list)
     {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+        for (int i = 0; i < _seen.Count; i++)
+        {
+            Renderer r = _seen[i];
+            // Gone since the pass (a host reading after the frame's destroy step): it is not drawn.
+            if (r.RegistryIndex < 0 || r.Mesh is not { } mesh) continue;
+            MaterialAsset material = r.SharedMaterial ?? MaterialAsset.Default;
+            ref MeshDraw draw = ref list.MeshBuffer.Add();
+            draw.Mesh = mesh;
+            draw.Material = material;
+            draw.World = r.Transform.LocalToWorldMatrix;
+            draw.Colour = material.Colour;
+            draw.Emission = material.Emission;
+            draw.CastsShadows = r.CastsShadows;
+            draw.Renderer = r;
+        }
     }
 
     private void AddParticles(DrawList list)
@@ -317,9 +344,9 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
-    private void AddWidgets(DrawList list, int width, int height)
+    /// <summary>Lays the widgets out; with a list, also adds what they draw to it.</summary>
+    private void LayOutWidgets(DrawList? list, int width, int height)
     {
-        SortCanvases();
         _drawOrder = 0;
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -367,7 +394,7 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
-    private void Visit(DrawList list, Transform t, Vector2 parentSize, Vector2 parentPivot, Matrix4x4 parentToCanvas, in CanvasProjection projection)
+    private void Visit(DrawList? list, Transform t, Vector2 parentSize, Vector2 parentPivot, Matrix4x4 parentToCanvas, in CanvasProjection projection)
     {
         SceneObject o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -396,10 +423,10 @@ public sealed class PresentationSystem : EngineSystem
             rect.ScreenTopRight = new Vector2(topRight.X, topRight.Y);
             rect.ScreenBottomRight = new Vector2(bottomRight.X, bottomRight.Y);
             rect.ScreenBottomLeft = new Vector2(bottomLeft.X, bottomLeft.Y);
-            rect.LaidOutFrame = list.Frame;
+            rect.LaidOutFrame = _passFrame;
             rect.DrawOrder = _drawOrder++;
 
-            for (int c = 0; c < o.ComponentCount; c++)
+            for (int c = 0; list != null && c < o.ComponentCount; c++)
             {
                 if (o.GetComponentAt(c) is UiGraphic g && g.IsActiveAndEnabled) AddGraphic(list, g, rect, min, max, toCanvas, projection);
             }

@@ -2,13 +2,21 @@ using GearRun.Engine;
 
 namespace GearRun.Game.Items;
 
-/// <summary>Spins an item lying on the track about the world up axis, to catch the eye; switched off once it is taken.</summary>
+/// <summary>
+/// Spins an item lying on the track about the world up axis, to catch the eye; switched off once it is taken. The
+/// angle runs on every frame, but the item is only turned to it while a camera sees one of its meshes: out of view
+/// the spin shows nowhere, and turning the item would re-pose its trigger and every mesh under it for nothing. Seen
+/// again, it turns to the angle it would have had all along. Without a camera in the world nothing decides what is
+/// seen, so it always turns.
+/// </summary>
 public sealed class PickableRotate : Behaviour
 {
     [Setting] private float speedY = 20f;
     [Setting] private bool willRotate = true;
 
+    private readonly List<Renderer> _renderers = new();
     private Transform? _transform;
+    private PresentationSystem? _presentation;
     private float _XRot, _ZRot, _TargetRotY;
 
     protected override void OnStart()
@@ -18,12 +26,24 @@ public sealed class PickableRotate : Behaviour
         _XRot = euler.X;
         _TargetRotY = euler.Y;
         _ZRot = euler.Z;
+        _presentation = World.GetSystem<PresentationSystem>();
+        _renderers.Clear();
+        GetComponentsInChildren(_renderers, includeInactive: true);
     }
 
     protected override void OnUpdate()
     {
         if (!willRotate || _transform == null) return;
         _TargetRotY += speedY * World.Time.DeltaTime;
+        if (!Seen()) return;
         _transform.Rotation = Rotation.Euler(_XRot, _TargetRotY, _ZRot);
+    }
+
+    private bool Seen()
+    {
+        if (_renderers.Count == 0 || _presentation!.MainCamera == null) return true;
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_renderers[i].IsVisible) return true;
+        return false;
     }
 }

@@ -134,10 +134,115 @@ public class DrawListTests
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
+        int listed = list.Meshes.Length; // the list is filled as the host reads it
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(300, list.Meshes.Length);
+        Assert.Equal(300, listed);
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Culling keeps each renderer's world bounds while its pose and mesh stay as they were; every way the pose can
+    /// change (its own move, a parent's, a new parent, a change while switched off) and a mesh swap must still be seen.
+    /// </summary>
+    [Theory]
+    [InlineData("own move")]
+    [InlineData("parent moves")]
+    [InlineData("grandparent moves")]
+    [InlineData("new parent")]
+    [InlineData("moved while off")]
+    [InlineData("scaled up")]
+    [InlineData("mesh swapped")]
+    public void Visibility_follows_every_change_of_pose_and_mesh(string change)
+    {
+        using var host = new HeadlessHost();
+        ModelRenderer item = null!;
+        SceneObject parent = null!, grandparent = null!, elsewhere = null!;
+        host.Load("Track", scene =>
+        {
+            new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+            grandparent = new SceneObject("Grandparent", scene);
+            parent = new SceneObject("Parent", scene);
+            parent.Transform.SetParent(grandparent.Transform);
+            elsewhere = new SceneObject("Elsewhere", scene);
+            elsewhere.Transform.Position = new Vector3(0, 0, -50);
+            item = Model(scene, "Item", new Vector3(0, 0, 10), null);
+            item.Transform.SetParent(parent.Transform);
+        });
+        var seen = new List<bool>();
+        item.VisibilityChanged.AddListener(seen.Add);
+        host.Step();
+        Assert.True(item.IsVisible);
+        // Read by something else in between, so that only the move itself can tell the renderer.
+        _ = item.Transform.Position;
+
+        Vector3 behind = new(0, 0, -30);
+        switch (change)
+        {
+            case "own move": item.Transform.Position = behind; break;
+            case "parent moves": parent.Transform.Position = behind; break;
+            case "grandparent moves": grandparent.Transform.Rotation = Rotation.Euler(0, 180, 0); break;
+            case "new parent": item.Transform.SetParent(elsewhere.Transform, keepWorldPose: false); break;
+            case "moved while off":
+                item.Enabled = false;
+                host.Step();
+                parent.Transform.Position = behind;
+                host.Step();
+                item.Enabled = true;
+                break;
+            case "scaled up":
+                // Beside the view: only a bigger sphere reaches into it.
+                item.Transform.Position = new Vector3(40, 0, 10);
+                host.Step();
+                Assert.False(item.IsVisible);
+                item.Transform.LocalScale = new Vector3(60, 60, 60);
+                break;
+            case "mesh swapped":
+                item.Transform.Position = new Vector3(40, 0, 10);
+                host.Step();
+                Assert.False(item.IsVisible);
+                item.Mesh = BigCube();
+                break;
+        }
+        host.Step();
+        bool expectVisible = change is "scaled up" or "mesh swapped";
+        Assert.Equal(expectVisible, item.IsVisible);
+        Assert.Equal(expectVisible, host.World.GetSystem<PresentationSystem>().DrawList.Meshes.Length == 1);
+    }
+
+    [Fact]
+    public void The_draw_list_read_frames_later_is_the_last_frames_and_filled_once()
+    {
+        using var host = new HeadlessHost();
+        ModelRenderer item = null!;
+        host.Load("Track", scene =>
+        {
+            new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+            item = Model(scene, "Item", new Vector3(0, 0, 10), null);
+            Ui.Image(Ui.ScreenCanvas(scene, "Hud").SceneObject, "Icon", Vector2.Zero, new Vector2(10, 10));
+        });
+        DrawList list = host.World.GetSystem<PresentationSystem>().DrawList;
+        host.Step();
+        Assert.Single(list.Meshes.ToArray());
+        item.Transform.Position = new Vector3(1, 2, 10);
+        host.Step(3);
+
+        Assert.Equal(host.World.Time.FrameCount, list.Frame);
+        MeshDraw draw = Assert.Single(list.Meshes.ToArray());
+        Assert.Equal(new Vector3(1, 2, 10), draw.World.Translation);
+        Assert.Single(list.Ui.ToArray());
+        // Reading again in the same frame does not add the frame twice.
+        Assert.Single(list.Meshes.ToArray());
+        Assert.Single(list.Ui.ToArray());
+        Assert.Single(list.Cameras.ToArray());
+    }
+
+    private static MeshAsset BigCube()
+    {
+        MeshAsset cube = PrimitiveMeshes.Cube;
+        var positions = new Vector3[cube.Positions.Length];
+        for (int i = 0; i < positions.Length; i++) positions[i] = cube.Positions[i] * 80f;
+        return new MeshAsset { Name = "Big", Positions = positions, Normals = cube.Normals, Colours = cube.Colours, Indices = cube.Indices };
     }
 
     private static ModelRenderer Model(Scene scene, string name, Vector3 position, MaterialAsset? material)

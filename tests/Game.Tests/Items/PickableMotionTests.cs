@@ -45,4 +45,40 @@ public class PickableMotionTests
         rig.Host.Step(60);
         Assert.Equal(worn, item.LocalPosition);
     }
+
+    [Fact]
+    public void A_spinning_item_turns_only_while_seen_and_is_seen_at_the_angle_it_would_have_had()
+    {
+        using var host = new HeadlessHost();
+        SceneObject item = null!;
+        SceneCamera camera = null!;
+        host.Load("Track", scene =>
+        {
+            camera = new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+            item = new SceneObject("Item", scene);
+            item.Transform.Position = new Vector3(0, 0, 10);
+            item.AddComponent<PickableRotate>().With("speedY", 90f);
+            var mesh = new SceneObject("Mesh", scene);
+            mesh.Transform.SetParent(item.Transform, keepWorldPose: false);
+            mesh.AddComponent<ModelRenderer>().UseShape(PrimitiveShape.Cube);
+        });
+        host.Step(30);
+        float seenYaw = item.Transform.EulerAngles.Y;
+        Assert.True(seenYaw > 0f, "it spins in view");
+
+        // Turned away: the item keeps the pose it was last seen in.
+        camera.Transform.Rotation = Rotation.Euler(0, 180, 0);
+        host.Step(2);
+        Quaternion away = item.Transform.Rotation;
+        host.Step(30);
+        Assert.Equal(away, item.Transform.Rotation);
+
+        // Looked at again, it stands at the angle of a spin that never stopped.
+        camera.Transform.Rotation = Quaternion.Identity;
+        host.Step(2);
+        float expected = 90f * host.World.Time.TimeSinceStart;
+        float yaw = item.Transform.EulerAngles.Y;
+        float off = MathF.Abs((yaw - expected % 360f + 540f) % 360f - 180f);
+        Assert.True(off < 3.1f, $"at {yaw} degrees, {off} from a spin that never stopped ({expected % 360f})");
+    }
 }

@@ -91,6 +91,9 @@ public static class WindowHost
         }
         finally
         {
+            // What failed on this thread must not close what the loading core is still making; the loading's own
+            // failure, if any, was thrown above.
+            ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
             // Also after a crash: the recording of a run that broke is the one most worth having.
             if (start.Started && start.World != null) code = Math.Max(code, start.Session!.End(start.World, output));
             window?.Remember();

@@ -24,15 +24,17 @@ internal sealed class WindowFrame : IDisposable
     private World? _lastWorld;
     private bool _drewOnWindow;
 
-    public WindowFrame(string? contentRoot)
+    /// <param name="input">The window's input, when the world that reads it was made before the window (the host loads meanwhile).</param>
+    public WindowFrame(string? contentRoot, WindowInput? input = null)
     {
+        Input = input ?? new WindowInput();
         _ui = new UiPainter(FontFinder.Find(), contentRoot);
         _wasDrawn = _scene.WasDrawn;
         Input.Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _target = Raylib.LoadRenderTexture(Input.Letterbox.Width, Input.Letterbox.Height);
     }
 
-    public WindowInput Input { get; } = new();
+    public WindowInput Input { get; }
 
     /// <summary>The window's place and fullscreen key; none in a benchmark's bare window.</summary>
     public WindowState? Window { get; init; }

@@ -33,51 +33,47 @@ public static class WindowHost
     public static int Run(HostOptions options, TextWriter output, Action? firstFrameShown = null)
     {
         var log = new Log(new ConsoleLogSink());
-        // Opening the window takes a sixth of a second inside the window library; what needs no window is done
-        // meanwhile on spare cores.
+        string? contentRoot = ContentFolder.Find();
+        var input = new WindowInput();
+        // Opening the window takes a sixth of a second inside the window library; the run is made and its first
+        // level loaded meanwhile on a spare core. Nothing there touches the window or the GPU: meshes, textures and
+        // shaders go up on this thread, in the first frame.
         Task<Preferences> opening = Task.Run(() => GameStart.OpenPreferences(options, log));
         _ = Task.Run(GameStart.WarmUp);
+        var start = new StartUp();
+        Task loading = Task.Run(() => start.Load(options, contentRoot, opening.GetAwaiter().GetResult(), input, log, output));
         bool opened = Open();
         Preferences preferences = opening.GetAwaiter().GetResult();
-        if (!opened)
-        {
-            output.WriteLine("GearRun: the window could not be opened (is there a display?)");
-            return 1;
-        }
-
-        var window = new WindowState(preferences);
-        window.Restore();
-        string? contentRoot = ContentFolder.Find();
-        RunSession? session = RunSession.Open(options, contentRoot, preferences, output);
-        if (session == null)
-        {
-            Raylib.CloseWindow();
-            return 2;
-        }
-        var frame = new WindowFrame(contentRoot) { ReportVisibility = !session.SameWithoutDrawing, ReplayedScreen = session.Replay != null, Window = window };
-        IClock clock = options.Uncapped ? new UnpacedClock(new SystemClock()) : new SystemClock();
-        IInputSource input = frame.Input;
-        session.Wrap(ref clock, ref input);
-        var world = new World(clock, input, log, session.Preferences(preferences), session.Seed(options));
-        session.Attach(world);
-        frame.Attach(world);
-        GameSettings.Load(preferences).ApplyTo(world.GetSystem<AudioSystem>());
-        IDisposable? audio = AudioDevice.OpenWindowAudio(world, output);
-        // A replay is not a new play: its levels are not reported again.
-        using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(world, options) : null;
+        WindowState? window = null;
+        WindowFrame? frame = null;
         int code = 0;
-        bool started = false;
         try
         {
-            if (GameStart.TryStart(world, options, contentRoot) is { } refused)
+            if (opened)
+            {
+                window = new WindowState(preferences);
+                window.Restore();
+                frame = new WindowFrame(contentRoot, input) { Window = window };
+            }
+            loading.GetAwaiter().GetResult();
+            if (!opened)
+            {
+                output.WriteLine("GearRun: the window could not be opened (is there a display?)");
+                return 1;
+            }
+            if (start.Session is not RunSession session) return 2;
+            World world = start.World!;
+            world.MakeCurrent();
+            frame!.ReportVisibility = !session.SameWithoutDrawing;
+            frame.ReplayedScreen = session.Replay != null;
+            frame.Attach(world);
+            if (start.Refused is { } refused)
             {
                 output.WriteLine(refused.Text);
                 return refused.Code;
             }
 
-            started = true;
             using ContentWatcher? watcher = ContentWatcher.StartFor(options, contentRoot, world, output);
-
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
@@ -95,15 +91,52 @@ public static class WindowHost
         }
         finally
         {
+            // What failed on this thread must not close what the loading core is still making; the loading's own
+            // failure, if any, was thrown above.
+            ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
             // Also after a crash: the recording of a run that broke is the one most worth having.
-            if (started) code = Math.Max(code, session.End(world, output));
-            window.Remember();
-            if (session.Replay == null) preferences.Save();
-            world.Dispose();
-            audio?.Dispose();
-            frame.Dispose();
-            Raylib.CloseWindow();
+            if (start.Started && start.World != null) code = Math.Max(code, start.Session!.End(start.World, output));
+            window?.Remember();
+            if (opened && start.World != null && start.Session!.Replay == null) preferences.Save();
+            start.World?.Dispose();
+            start.Audio?.Dispose();
+            frame?.Dispose();
+            if (opened) Raylib.CloseWindow();
+            // Last: the world's end may still report to it.
+            start.Analytics?.Dispose();
         }
         return code;
+    }
+
+    /// <summary>
+    /// The run as the loading core makes it: the session, the world over the window's input (sampled only once the
+    /// window is there), sound, analytics and the first level. Whatever was made before a failure is kept, so the
+    /// window's thread can close it.
+    /// </summary>
+    private sealed class StartUp
+    {
+        public RunSession? Session;
+        public World? World;
+        public IDisposable? Audio;
+        public AnalyticsOutbox? Analytics;
+        public (int Code, string Text)? Refused;
+        public bool Started;
+
+        public void Load(HostOptions options, string? contentRoot, Preferences preferences, WindowInput windowInput, Log log, TextWriter output)
+        {
+            Session = RunSession.Open(options, contentRoot, preferences, output);
+            if (Session == null) return;
+            IClock clock = options.Uncapped ? new UnpacedClock(new SystemClock()) : new SystemClock();
+            IInputSource input = windowInput;
+            Session.Wrap(ref clock, ref input);
+            World = new World(clock, input, log, Session.Preferences(preferences), Session.Seed(options));
+            Session.Attach(World);
+            GameSettings.Load(preferences).ApplyTo(World.GetSystem<AudioSystem>());
+            Audio = AudioDevice.OpenWindowAudio(World, output);
+            // A replay is not a new play: its levels are not reported again.
+            Analytics = Session.Replay == null ? GameStart.OpenAnalytics(World, options) : null;
+            Refused = GameStart.TryStart(World, options, contentRoot);
+            Started = Refused == null;
+        }
     }
 }

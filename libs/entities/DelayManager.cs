@@ -11,9 +11,6 @@ public sealed class DelayManager : Behaviour
 {
     public const string ServiceObjectName = "_gen_delayed_call_for_ORB_LIB_";
 
-    // Per thread, like the world itself: tests run worlds side by side on several threads.
-    [ThreadStatic] internal static DelayManager? instance;
-
     /// <summary>Runs <paramref name="callback"/> after <paramref name="delay"/> seconds of game time.</summary>
     public static void DelayedCall(OnPickAnything? callback, float delay)
     {
@@ -26,18 +23,13 @@ public sealed class DelayManager : Behaviour
         manager.StartRoutine(DelayCOR(callback, delay));
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => World.GetSystem<WorldInstance<DelayManager>>().Set(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
+    /// <summary>The world keeps its service, so it goes with the world to whichever thread steps it.</summary>
     private static DelayManager? LiveInstance()
     {
-        DelayManager? current = instance;
-        if (current == null || current.IsDestroyed || current.World != World.Current || !current.SceneObject.Scene.IsLoaded) return null;
-        return current;
+        DelayManager? current = WorldInstance<DelayManager>.In(World.Current);
+        return current != null && current.SceneObject.Scene.IsLoaded ? current : null;
     }
 
     private static DelayManager CreateService()
@@ -45,7 +37,7 @@ public sealed class DelayManager : Behaviour
         var service = new SceneObject(ServiceObjectName) { HideFlags = HideFlags.HideInHierarchy | HideFlags.HideInInspector };
         DelayManager manager = service.AddComponent<DelayManager>();
         // A scene still being built creates its components later; the call that asked for the service needs it now.
-        instance = manager;
+        manager.World.GetSystem<WorldInstance<DelayManager>>().Set(manager);
         return manager;
     }
 

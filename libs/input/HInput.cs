@@ -11,9 +11,6 @@ public sealed class HInput : Behaviour
     public const string NoHubForModule = "Usage of input system requires it to be present in the scene!";
     public const string NoHubForCamera = "You need HInput in the scene to use this feature!";
 
-    // Per thread, like the world itself: tests run worlds side by side on several threads.
-    [ThreadStatic] private static HInput? instance;
-
     [Setting] internal bool persistAcrossScenes;
     [Setting] internal List<BaseInputModule?>? inputs = new();
 
@@ -42,12 +39,13 @@ public sealed class HInput : Behaviour
 
     protected override void OnCreate()
     {
-        if (LiveInstance() != null)
+        WorldInstance<HInput> slot = World.GetSystem<WorldInstance<HInput>>();
+        if (slot.Live != null)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
-        instance = this;
+        slot.Set(this);
         if (persistAcrossScenes)
         {
             if (SceneObject.Parent == null) SceneObject.KeepAcrossLoads();
@@ -61,22 +59,13 @@ public sealed class HInput : Behaviour
     protected override void OnUpdate()
     {
         // A second hub still waiting for its end-of-frame destruction must not run the modules twice.
-        if (instance != this || inputs == null) return;
+        if (WorldInstance<HInput>.In(World) != this || inputs == null) return;
         List<BaseInputModule?> list = inputs;
         for (int i = 0; i < list.Count; i++) list[i]?.OnProcessInput();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
-    private static HInput? LiveInstance()
-    {
-        HInput? hub = instance;
-        if (hub == null || hub.IsDestroyed || hub.World != World.Current) return null;
-        return hub;
-    }
+    /// <summary>The world keeps its hub, so the hub goes with the world to whichever thread steps it.</summary>
+    private static HInput? LiveInstance() => WorldInstance<HInput>.In(World.Current);
 
     /// <summary>The main view's camera; while a scene is still coming up its camera may not be enabled yet, so the first one present counts.</summary>
     private static SceneCamera? MainCamera(World world) => SceneCamera.Main ?? world.FindFirst<SceneCamera>();

@@ -90,4 +90,52 @@ public class DelayManagerTests
         Assert.True(ran);
         Assert.Equal(0, ServiceObjects(host.Scene));
     }
+
+    [Fact]
+    public void A_world_loaded_on_one_thread_runs_its_delayed_calls_on_the_thread_that_steps_it()
+    {
+        var order = new List<string>();
+        HeadlessHost? loaded = null;
+        var loader = new Thread(() =>
+        {
+            loaded = new HeadlessHost(delta: 0.1f);
+            loaded.Load("Test", _ => { });
+            DelayManager.DelayedCall(() => order.Add("asked at load"), 0.15f);
+        });
+        loader.Start();
+        loader.Join();
+        using HeadlessHost host = loaded!;
+        host.World.MakeCurrent();
+
+        DelayManager.DelayedCall(() => order.Add("asked later"), 0.25f);
+        host.Step(5);
+
+        Assert.Equal(["asked at load", "asked later"], order);
+        Assert.Equal(1, ServiceObjects(host.Scene));
+    }
+
+    [Fact]
+    public void Two_worlds_on_one_thread_keep_one_service_each()
+    {
+        using var first = new HeadlessHost(delta: 0.1f);
+        first.Load("First", _ => { });
+        using var second = new HeadlessHost(delta: 0.1f);
+        second.Load("Second", _ => { });
+        int ran = 0;
+
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (HeadlessHost host in new[] { first, second })
+            {
+                host.Step();
+                DelayManager.DelayedCall(() => ran++, 0.05f);
+            }
+        }
+        first.Step();
+        second.Step();
+
+        Assert.Equal(6, ran);
+        Assert.Equal(1, ServiceObjects(first.Scene));
+        Assert.Equal(1, ServiceObjects(second.Scene));
+    }
 }

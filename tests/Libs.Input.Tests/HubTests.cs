@@ -137,4 +137,43 @@ public class HubTests
         Assert.Equal(["A:camera none", "A:init"], journal);
         Assert.Contains(host.LogLines, l => l.Level == LogLevel.Warning);
     }
+
+    [Fact]
+    public void A_world_loaded_on_one_thread_keeps_its_hub_on_the_thread_that_steps_it()
+    {
+        var journal = new List<string>();
+        var tap = new TapControl();
+        // The window host loads the level on a worker while the window opens, then steps it on the main thread.
+        InputRig? loaded = null;
+        var loader = new Thread(() => loaded = new InputRig().Load([new RecordingModule(journal, "A"), tap]));
+        loader.Start();
+        loader.Join();
+        using InputRig rig = loaded!;
+        rig.Host.World.MakeCurrent();
+
+        Assert.Same(rig.Hub, HInput.Instance);
+        Assert.Same(tap, HInput.GetModule<TapControl>());
+        journal.Clear();
+        rig.Host.Step();
+        Assert.Equal(["A:process"], journal);
+        rig.Host.Tap(InputRig.Centre);
+        Assert.True(tap.IsGameStarted);
+    }
+
+    [Fact]
+    public void Two_worlds_on_one_thread_keep_their_own_hubs()
+    {
+        var journal = new List<string>();
+        using var first = new InputRig().Load([new RecordingModule(journal, "first")]);
+        using var second = new InputRig().Load([new RecordingModule(journal, "second")]);
+        journal.Clear();
+
+        first.Host.Step();
+        second.Host.Step();
+        first.Host.Step();
+
+        Assert.Equal(["first:process", "second:process", "first:process"], journal);
+        Assert.Same(first.Hub, WorldInstance<HInput>.In(first.Host.World));
+        Assert.Same(second.Hub, WorldInstance<HInput>.In(second.Host.World));
+    }
 }

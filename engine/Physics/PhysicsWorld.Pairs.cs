@@ -6,7 +6,7 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxMoverCells = 64;
 
-    private readonly List<GridItem> _found = new();
+    private readonly List<GridItem> _found = new(64);
     private readonly List<int> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
@@ -214,6 +214,25 @@ public sealed partial class PhysicsWorld
     }
 
     private bool ShouldPair(Collider a, Collider b) => ShouldPair(GridItem.Of(a, default), GridItem.Of(b, default));
+
+    /// <summary>
+    /// Room for two pairs (and their candidates and messages) per collider, made as colliders come, in the frames that
+    /// make them, rather than in the step where a crowd first meets (the fight's ring, a pile of knocked-off gear): a
+    /// shipped level has at most about one and a half per collider. Not while a step or a pair's message is under
+    /// way, which hold pairs by reference while a receiver may make colliders; the step's own growth covers those.
+    /// </summary>
+    private void MakePairRoom()
+    {
+        int room = 2 * ColliderCount;
+        if (_pairs.Length >= room || World.Phase == FramePhase.Physics || _receivers.Count > 0) return;
+        int size = Math.Max(room, 2 * _pairs.Length);
+        Array.Resize(ref _pairs, size);
+        Array.Resize(ref _prevPairs, size);
+        if (_candidates.Length < size) Array.Resize(ref _candidates, size);
+        _pairIndex.EnsureCapacity(size);
+        _prevPairIndex.EnsureCapacity(size);
+        _messages.EnsureCapacity(2 * size);
+    }
 
     private void AddCandidate(in GridItem a, in GridItem b)
     {

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.ParentSeen = c.Transform.Parent;
         Place(c, FindBody(c));
         Refresh(c);
+        MakePairRoom();
     }
 
     internal void Remove(Collider c)

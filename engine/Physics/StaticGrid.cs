@@ -17,16 +17,20 @@ internal sealed class StaticGrid
 {
     private const int LargeCellCount = 256;
     private const int FirstCapacity = 4;
+    private const int FirstItems = 256;
+    private const int FirstWindowCells = 1024;
 
-    private readonly Dictionary<long, int> _cells = new();
+    private readonly Dictionary<long, int> _cells = new(64);
     private CellSpan[] _spans = new CellSpan[64];
     private int _spanCount;
     private readonly Stack<int> _freeSpans = new();
-    private GridItem[] _items = new GridItem[256];
+    private GridItem[] _items = new GridItem[FirstItems];
     // Beside each item its bounds alone: a query tests these and reads the whole item only for a hit.
-    private Aabb[] _bounds = new Aabb[256];
-    private GridItem[] _spareItems = Array.Empty<GridItem>();
-    private Aabb[] _spareBounds = Array.Empty<Aabb>();
+    private Aabb[] _bounds = new Aabb[FirstItems];
+    // The spare arrays for packing, the first window and room in the dictionary are made with the grid: the grid of
+    // resting bodies is first filled mid-level, when something first comes to rest, in a frame that makes nothing.
+    private GridItem[] _spareItems = new GridItem[FirstItems];
+    private Aabb[] _spareBounds = new Aabb[FirstItems];
     private int _used;
     private int _wasted;
     private readonly List<GridItem> _large = new();
@@ -34,7 +38,7 @@ internal sealed class StaticGrid
     // The dense window: the span index + 1 of each cell in the box, 0 for none; x, then y, then z.
     private const int MaxWindowCells = 1 << 21;
     private const int WindowMargin = 2;
-    private int[] _window = Array.Empty<int>();
+    private int[] _window = new int[FirstWindowCells];
     private int _wx, _wy, _wz, _nx, _ny, _nz;
     private bool _hasWindow;
     private bool _windowStale;
@@ -288,7 +292,8 @@ internal sealed class StaticGrid
         if (_hasWindow)
             for (int w = 0, cells = _nx * _ny * _nz; w < cells; w++)
                 if (_window[w] != 0) at = MoveRun(_window[w] - 1, at);
-        foreach (int span in _cells.Values) at = MoveRun(span, at);
+        // By pair, not through the values' view, which is made on first use: in the frame something first rests.
+        foreach (KeyValuePair<long, int> cell in _cells) at = MoveRun(cell.Value, at);
         for (int i = 0; i < _spanCount; i++)
             if (_spans[i].Count == 0) at = MoveRun(i, at); // free runs keep their room for the next cell to open
         Array.Clear(_items, 0, _used);

@@ -15,14 +15,21 @@ public static class LevelBench
     private const int MaxFrames = 60 * 120;
     private const int SettleFrames = 30;
 
+    /// <param name="shots">A folder for a screenshot of each level's last frame; a level number plays that level alone.</param>
     public static void Run(int warmupFrames, string? shots)
     {
         string? content = ContentFolder.Find();
         int levels = CountLevels(content);
+        int first = 1;
+        if (int.TryParse(shots, out int only) && only >= 1 && only <= levels)
+        {
+            first = levels = only;
+            shots = null;
+        }
         // The first frames of a process run code the runtime has not optimised yet; a player's first level pays for
         // that once, the figures here are for a game that has been running.
         Play(content, 1, warmupFrames, null, quiet: true);
-        for (int level = 1; level <= levels; level++)
+        for (int level = first; level <= levels; level++)
             Play(content, level, MaxFrames, shots != null ? Path.Combine(shots, $"bench-level{level}.png") : null, quiet: false);
     }
 
@@ -53,7 +60,7 @@ public static class LevelBench
             player.Decide();
             bool playing = player.Holding;
             // Allocation counts like the steady-frame test: after the start has settled, in frames that make nothing.
-            WorldCensus census = playing ? WorldCensus.Take(world) with { Particles = 0 } : default;
+            (WorldCensus, WorldActivity) census = playing ? Census(world) : default;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             frame.Frame(world);
@@ -67,7 +74,7 @@ public static class LevelBench
                 worst = ms;
                 busiest = times.Count;
             }
-            if (++played <= SettleFrames || (WorldCensus.Take(world) with { Particles = 0 }) != census) continue;
+            if (++played <= SettleFrames || Census(world) != census) continue;
             steady++;
             bytes += allocated;
             if (allocated > 0) allocating++;
@@ -87,4 +94,7 @@ public static class LevelBench
 
         static string meshes(WindowFrame f) => $"{f.Scene.MeshesDrawn} meshes in {f.Scene.Batches} calls";
     }
+
+    // What a frame made or began (objects, routines, tweens, delayed calls) may allocate; particles come and go freely.
+    private static (WorldCensus, WorldActivity) Census(World world) => (WorldCensus.Take(world) with { Particles = 0 }, WorldActivity.Take(world));
 }

@@ -11,6 +11,7 @@ namespace GearRun.Bench.Host;
 ///   quick [shots]  everything below, shortened (a few minutes)
 ///   full [shots]   everything below at full length
 ///   levels | gear | race | burst | fight | pacing | renderer | startup | headless   one part
+///   levels N       level N alone in the window
 /// </summary>
 public static class Program
 {

@@ -23,7 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float MaxBlobHalfWidth = 3f;
 
     private readonly MeshCache _meshes = new();
-    private readonly Dictionary<MaterialAsset, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    // Room for every material of the shipped content (79) and more: one first seen in a full table would grow it in
+    // the frame it came into view, which makes nothing.
+    private readonly Dictionary<MaterialAsset, int> _materialIds = new(256, ReferenceEqualityComparer.Instance);
     private readonly Shader _lit;
     private readonly Shader _disc;
     private readonly Material _litMaterial;
@@ -425,7 +427,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         max = centre + extent;
     }
 
-    private void Grow(int count)
+    /// <summary>Room to sort and batch so many meshes: the host makes it when renderers come, not when they come into view.</summary>
+    public void Grow(int count)
     {
         if (_keys.Length >= count) return;
         int size = Math.Max(count, _keys.Length * 2);

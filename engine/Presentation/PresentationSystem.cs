@@ -60,6 +60,8 @@ public sealed class PresentationSystem : EngineSystem
         if (renderer.RegistryIndex >= 0) return;
         renderer.RegistryIndex = _renderers.Count;
         _renderers.Add(renderer);
+        // Room for every renderer to be seen at once, made as it comes rather than in the frame the most come into view.
+        DrawList.MeshBuffer.EnsureCapacity(_renderers.Count);
     }
 
     internal void Remove(Renderer renderer)

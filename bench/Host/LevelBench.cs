@@ -15,21 +15,15 @@ public static class LevelBench
     private const int MaxFrames = 60 * 120;
     private const int SettleFrames = 30;
 
-    /// <param name="shots">A folder for a screenshot of each level's last frame; a level number plays that level alone.</param>
-    public static void Run(int warmupFrames, string? shots)
+    /// <param name="only">One level's number to play just that one; null for all.</param>
+    public static void Run(int warmupFrames, string? shots, int? only = null)
     {
         string? content = ContentFolder.Find();
         int levels = CountLevels(content);
-        int first = 1;
-        if (int.TryParse(shots, out int only) && only >= 1 && only <= levels)
-        {
-            first = levels = only;
-            shots = null;
-        }
         // The first frames of a process run code the runtime has not optimised yet; a player's first level pays for
         // that once, the figures here are for a game that has been running.
         Play(content, 1, warmupFrames, null, quiet: true);
-        for (int level = first; level <= levels; level++)
+        for (int level = only ?? 1; level <= (only ?? levels); level++)
             Play(content, level, MaxFrames, shots != null ? Path.Combine(shots, $"bench-level{level}.png") : null, quiet: false);
     }
 

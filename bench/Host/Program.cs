@@ -10,8 +10,8 @@ namespace GearRun.Bench.Host;
 /// parts need a display (run under xvfb-run for software rendering).
 ///   quick [shots]  everything below, shortened (a few minutes)
 ///   full [shots]   everything below at full length
+///   levels [N]     every level, or level N alone
 ///   levels | gear | race | burst | fight | pacing | renderer | startup | headless   one part
-///   levels N       level N alone in the window
 /// </summary>
 public static class Program
 {
@@ -45,7 +45,12 @@ public static class Program
         }
         Console.WriteLine($"GL: {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         if (mode is "quick" or "full" or "renderer") RendererBench.Run(quick ? 300 : 600, 2, arg);
-        if (mode is "quick" or "full" or "levels") LevelBench.Run(300, arg);
+        if (mode is "quick" or "full" or "levels")
+        {
+            // "levels 3" plays level 3 alone; any other argument is the screenshots' folder.
+            bool one = int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int level);
+            LevelBench.Run(300, one ? null : arg, one ? level : null);
+        }
         if (mode is "quick" or "full" or "gear")
         {
             int frames = quick ? 300 : 600;

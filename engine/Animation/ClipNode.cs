@@ -16,6 +16,7 @@ public sealed class ClipNode : AnimationNode
     {
         Clip = clip;
         Loop = clip.Loop;
+        clip.IndexTracks();
     }
 
     public MotionClip Clip { get; }

@@ -28,7 +28,11 @@ public sealed class ControllerPlayback
         {
             ControllerLayer layer = controller.Layers[l];
             var hashes = new int[layer.States.Count];
-            for (int s = 0; s < hashes.Length; s++) hashes[s] = AnimationHash.Of(layer.States[s].Name);
+            for (int s = 0; s < hashes.Length; s++)
+            {
+                hashes[s] = AnimationHash.Of(layer.States[s].Name);
+                layer.States[s].Clip?.IndexTracks();
+            }
             _stateHashes[l] = hashes;
             int start = string.IsNullOrEmpty(layer.DefaultState) ? -1 : Array.IndexOf(hashes, AnimationHash.Of(layer.DefaultState));
             _layers[l] = new LayerPlaybackState { Current = hashes.Length == 0 ? -1 : Math.Max(start, 0), Next = -1 };

@@ -5,8 +5,8 @@ namespace GearRun.Engine;
 /// <summary>
 /// An animation clip as designer data: per-bone local rotation keys, optional hips position keys, a length in seconds
 /// and whether it loops. Keys are in seconds; <see cref="FrameRate"/> is the rate it was authored at, kept for tools.
-/// Tracks are indexed by bone on first sampling, so set them up before the clip first plays (or call
-/// <see cref="RefreshTracks"/> after changing them).
+/// Tracks are indexed by bone when a graph node or a controller's playback is made for the clip (else on first
+/// sampling), so set them up before then (or call <see cref="RefreshTracks"/> after changing them).
 /// </summary>
 public sealed class MotionClip : DataAsset
 {
@@ -45,6 +45,9 @@ public sealed class MotionClip : DataAsset
     }
 
     public void RefreshTracks() => _byBone = null;
+
+    /// <summary>Indexes the tracks now, while a player is being made, rather than in the frame the clip first plays.</summary>
+    internal void IndexTracks() => TracksByBone();
 
     private BoneTrack?[] TracksByBone()
     {

@@ -6,7 +6,7 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxMoverCells = 64;
 
-    private readonly List<GridItem> _found = new(64);
+    private readonly List<GridItem> _found = new();
     private readonly List<int> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
@@ -215,25 +215,6 @@ public sealed partial class PhysicsWorld
 
     private bool ShouldPair(Collider a, Collider b) => ShouldPair(GridItem.Of(a, default), GridItem.Of(b, default));
 
-    /// <summary>
-    /// Room for two pairs (and their candidates and messages) per collider, made as colliders come, in the frames that
-    /// make them, rather than in the step where a crowd first meets (the fight's ring, a pile of knocked-off gear): a
-    /// shipped level has at most about one and a half per collider. Not while a step or a pair's message is under
-    /// way, which hold pairs by reference while a receiver may make colliders; the step's own growth covers those.
-    /// </summary>
-    private void MakePairRoom()
-    {
-        int room = 2 * ColliderCount;
-        if (_pairs.Length >= room || World.Phase == FramePhase.Physics || _receivers.Count > 0) return;
-        int size = Math.Max(room, 2 * _pairs.Length);
-        Array.Resize(ref _pairs, size);
-        Array.Resize(ref _prevPairs, size);
-        if (_candidates.Length < size) Array.Resize(ref _candidates, size);
-        _pairIndex.EnsureCapacity(size);
-        _prevPairIndex.EnsureCapacity(size);
-        _messages.EnsureCapacity(2 * size);
-    }
-
     private void AddCandidate(in GridItem a, in GridItem b)
     {
         if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
@@ -360,5 +341,30 @@ public sealed partial class PhysicsWorld
         if (!disturbed) return;
         WakeInStep(_bodies[sleeper - 1]);
         _pairsWoke = true; // its carried pairs are live again for the solver
+    }
+
+    // Every candidate and pair has a collider on a body, and the busiest moment of the shipped levels (a wall of
+    // bricks bursting under the shield) finds two and a half candidates for each such collider. Room for four each
+    // is made as colliders are put on bodies, a moment that makes something, so that a burst of contacts mid-level
+    // finds its room rather than growing the tables in the step.
+    private const int PairRoomPerMover = 4;
+
+    private void MakeRoomForPairs()
+    {
+        // Not from a receiver of a pair's message: the step holds that pair by reference into the table while it
+        // tells both sides, and would go on with the old table's copy. The step grows the tables itself if it must.
+        if (_receivers.Count > 0) return;
+        int room = _attached.Count * PairRoomPerMover;
+        if (_pairs.Length < room || _prevPairs.Length < room)
+        {
+            // The two tables trade places every step, so each has to hold the room; the indices go with them.
+            int size = Math.Max(room, Math.Max(_pairs.Length, _prevPairs.Length) * 2);
+            if (_pairs.Length < size) Array.Resize(ref _pairs, size);
+            if (_prevPairs.Length < size) Array.Resize(ref _prevPairs, size);
+            _pairIndex.EnsureCapacity(size);
+            _prevPairIndex.EnsureCapacity(size);
+            _messages.EnsureCapacity(2 * size); // the ends of the last step's pairs and this step's
+        }
+        if (_candidates.Length < room) Array.Resize(ref _candidates, Math.Max(room, _candidates.Length * 2));
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private StaticGrid Grid => _grid ??= new StaticGrid(Settings.CellSize, _filed);
 
     /// <summary>The colliders of sleeping bodies, filed like statics while they sleep.</summary>
-    private StaticGrid RestGrid => _restGrid ??= new StaticGrid(Settings.CellSize, _filed);
+    private StaticGrid RestGrid => _restGrid ??= new StaticGrid(Settings.CellSize, _filed, within: Grid);
 
     // ---- registration ----------------------------------------------------------------------------------------
 
@@ -89,7 +89,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.ParentSeen = c.Transform.Parent;
         Place(c, FindBody(c));
         Refresh(c);
-        MakePairRoom();
     }
 
     internal void Remove(Collider c)
@@ -187,6 +186,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.Colliders.Add(c);
             body.MarkMassDirty();
             body.WakeUp();
+            MakeRoomForPairs();
         }
         if (c.Physics == this) Refresh(c);
     }

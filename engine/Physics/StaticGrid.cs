@@ -17,20 +17,17 @@ internal sealed class StaticGrid
 {
     private const int LargeCellCount = 256;
     private const int FirstCapacity = 4;
-    private const int FirstItems = 256;
-    private const int FirstWindowCells = 1024;
 
-    private readonly Dictionary<long, int> _cells = new(64);
+    private readonly Dictionary<long, int> _cells = new();
     private CellSpan[] _spans = new CellSpan[64];
     private int _spanCount;
     private readonly Stack<int> _freeSpans = new();
-    private GridItem[] _items = new GridItem[FirstItems];
+    private GridItem[] _items = new GridItem[256];
     // Beside each item its bounds alone: a query tests these and reads the whole item only for a hit.
-    private Aabb[] _bounds = new Aabb[FirstItems];
-    // The spare arrays for packing, the first window and room in the dictionary are made with the grid: the grid of
-    // resting bodies is first filled mid-level, when something first comes to rest, in a frame that makes nothing.
-    private GridItem[] _spareItems = new GridItem[FirstItems];
-    private Aabb[] _spareBounds = new Aabb[FirstItems];
+    private Aabb[] _bounds = new Aabb[256];
+    // Packing copies the runs into these and swaps; they grow with the items, so packing never allocates.
+    private GridItem[] _spareItems = new GridItem[256];
+    private Aabb[] _spareBounds = new Aabb[256];
     private int _used;
     private int _wasted;
     private readonly List<GridItem> _large = new();
@@ -38,20 +35,32 @@ internal sealed class StaticGrid
     // The dense window: the span index + 1 of each cell in the box, 0 for none; x, then y, then z.
     private const int MaxWindowCells = 1 << 21;
     private const int WindowMargin = 2;
-    private int[] _window = new int[FirstWindowCells];
+    private int[] _window = Array.Empty<int>();
     private int _wx, _wy, _wz, _nx, _ny, _nz;
     private bool _hasWindow;
     private bool _windowStale;
     private bool _windowTooBig;
 
     private readonly SlotFlags? _filed;
+    // A grid whose window this one's always takes in, and the grid that takes in this one's.
+    private readonly StaticGrid? _within;
+    private StaticGrid? _follower;
 
     /// <param name="filed">Told which collider slots are filed here (or in another grid sharing it).</param>
-    public StaticGrid(float cellSize, SlotFlags? filed = null)
+    /// <param name="within">
+    /// A grid of the same cells whose window this one's takes in from the moment that one makes it. Bodies come to
+    /// rest on the level's still geometry: a grid of resting bodies that shares its box is laid out as the level
+    /// loads, where one that grew its window with each body falling asleep further along would allocate mid-level.
+    /// </param>
+    public StaticGrid(float cellSize, SlotFlags? filed = null, StaticGrid? within = null)
     {
         _filed = filed;
         CellSize = cellSize > 0f ? cellSize : 4f;
         InverseCellSize = 1f / CellSize;
+        if (within == null || within.CellSize != CellSize) return;
+        _within = within;
+        within._follower = this;
+        if (within._hasWindow) RebuildWindow();
     }
 
     public float CellSize { get; }
@@ -212,9 +221,17 @@ internal sealed class StaticGrid
             x0 = Math.Min(x0, s.X); y0 = Math.Min(y0, s.Y); z0 = Math.Min(z0, s.Z);
             x1 = Math.Max(x1, s.X); y1 = Math.Max(y1, s.Y); z1 = Math.Max(z1, s.Z);
         }
+        if (x0 <= x1)
+        {
+            x0 -= WindowMargin; y0 -= WindowMargin; z0 -= WindowMargin;
+            x1 += WindowMargin; y1 += WindowMargin; z1 += WindowMargin;
+        }
+        if (_within is { _hasWindow: true } w)
+        {
+            x0 = Math.Min(x0, w._wx); y0 = Math.Min(y0, w._wy); z0 = Math.Min(z0, w._wz);
+            x1 = Math.Max(x1, w._wx + w._nx - 1); y1 = Math.Max(y1, w._wy + w._ny - 1); z1 = Math.Max(z1, w._wz + w._nz - 1);
+        }
         if (x0 > x1) return;
-        x0 -= WindowMargin; y0 -= WindowMargin; z0 -= WindowMargin;
-        x1 += WindowMargin; y1 += WindowMargin; z1 += WindowMargin;
         long volume = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
         if (volume > MaxWindowCells)
         {
@@ -233,6 +250,7 @@ internal sealed class StaticGrid
             if (s.Count > 0) _window[WindowIndex(s.X, s.Y, s.Z)] = i + 1;
         }
         Compact(); // a new window mostly follows a level being filed: lay its runs out by cell
+        _follower?.RebuildWindow();
     }
 
     private void Append(int span, in GridItem item)
@@ -270,6 +288,8 @@ internal sealed class StaticGrid
             {
                 Array.Resize(ref _items, Math.Max(_items.Length * 2, _used + length));
                 Array.Resize(ref _bounds, _items.Length);
+                _spareItems = new GridItem[_items.Length];
+                _spareBounds = new Aabb[_items.Length];
             }
         }
         int start = _used;
@@ -283,17 +303,11 @@ internal sealed class StaticGrid
     /// </summary>
     private void Compact()
     {
-        if (_spareItems.Length < _items.Length)
-        {
-            _spareItems = new GridItem[_items.Length];
-            _spareBounds = new Aabb[_items.Length];
-        }
         int at = 0;
         if (_hasWindow)
             for (int w = 0, cells = _nx * _ny * _nz; w < cells; w++)
                 if (_window[w] != 0) at = MoveRun(_window[w] - 1, at);
-        // By pair, not through the values' view, which is made on first use: in the frame something first rests.
-        foreach (KeyValuePair<long, int> cell in _cells) at = MoveRun(cell.Value, at);
+        foreach (int span in _cells.Values) at = MoveRun(span, at);
         for (int i = 0; i < _spanCount; i++)
             if (_spans[i].Count == 0) at = MoveRun(i, at); // free runs keep their room for the next cell to open
         Array.Clear(_items, 0, _used);

@@ -60,8 +60,10 @@ public sealed class PresentationSystem : EngineSystem
         if (renderer.RegistryIndex >= 0) return;
         renderer.RegistryIndex = _renderers.Count;
         _renderers.Add(renderer);
-        // Room for every renderer to be seen at once, made as it comes rather than in the frame the most come into view.
+        // Room for every renderer to be seen (and to change from unseen), made as one comes on rather than in the
+        // frame the camera first sees that many at once: a long level's far end coming into view.
         DrawList.MeshBuffer.EnsureCapacity(_renderers.Count);
+        _visibilityChanged.EnsureCapacity(_renderers.Count);
     }
 
     internal void Remove(Renderer renderer)

@@ -72,6 +72,7 @@ public sealed class CharacterAnimationControl : Behaviour
             Play(idleClip, 0.1f, loop: true, speed: 1f);
         }
         lastClip = runClip;
+        PreloadClips();
 
         if (charCon != null)
         {
@@ -79,6 +80,26 @@ public sealed class CharacterAnimationControl : Behaviour
             (charCon.OnStartRunning ??= new EditorEvent()).AddListener(OnRunStart);
         }
         SubscribeJumpAndPath();
+    }
+
+    /// <summary>
+    /// Every clip this character may play gets its place in the player now, with the character: played for the first
+    /// time mid-run (the path loop at the first path's end), a clip would make its state and graph input then.
+    /// </summary>
+    private void PreloadClips()
+    {
+        if (anim == null) return;
+        anim.Preload(runClip);
+        anim.Preload(lookAheadClip);
+        anim.Preload(pathAnticipationClip);
+        anim.Preload(pathClip);
+        anim.Preload(wallPunchClip);
+        anim.Preload(powerUpClip);
+        anim.Preload(_PowerUpClip);
+        anim.Preload(_LowPowerClip);
+        anim.Preload(_MidPowerClip);
+        anim.Preload(_HighPowerClip);
+        anim.Preload(_FallClip);
     }
 
     /// <summary>Power state from the player's health fraction, with the matching run loop.</summary>

@@ -38,7 +38,8 @@ public sealed class FollowBone : IPickableTask
     private Transform? pickableTr, targetTr;
     private int _TotalBoneInfoes;
     private BoneItemDetouchHandler? _BnItmDtchHndlrCmpnt;
-    private readonly List<Renderer> _MRenderers = new();
+    // Room for an item's few renderers from the start, so its pickup does not grow the list.
+    private readonly List<Renderer> _MRenderers = new(4);
 
     public int ItemLayerNumber => _ItemLayerNumber;
 
@@ -111,24 +112,26 @@ public sealed class FollowBone : IPickableTask
 
     private static bool IsUsable(BoneAssignInfo? option, int index, AllBoneData registry, OrbEntity item, Log log)
     {
-        string place = $"{nameof(FollowBone)}.{nameof(boneAssignInfoes)}[{index}]";
         if (option?.Bone == null)
         {
-            log.Error($"Item '{item.Name}': {place} names no bone.");
+            log.Error($"Item '{item.Name}': {Place(index)} names no bone.");
             return false;
         }
         if (!registry.Contains(option.Bone))
         {
-            log.Error($"Item '{item.Name}': {place} names bone '{option.Bone}', which the character does not register.");
+            log.Error($"Item '{item.Name}': {Place(index)} names bone '{option.Bone}', which the character does not register.");
             return false;
         }
         if (registry.GetBoneTransform(option.Bone) == null)
         {
-            log.Error($"Item '{item.Name}': {place}: BUG! No target transform is found! Did you setup the PlayerBoneControl correct? The character's animator maps no object to '{option.Bone.Bone}'.");
+            log.Error($"Item '{item.Name}': {Place(index)}: BUG! No target transform is found! Did you setup the PlayerBoneControl correct? The character's animator maps no object to '{option.Bone.Bone}'.");
             return false;
         }
         return true;
     }
+
+    // Named only when something is wrong: a good option is judged on every pickup without building text.
+    private static string Place(int index) => $"{nameof(FollowBone)}.{nameof(boneAssignInfoes)}[{index}]";
 
     private void ManagePlacingItem(PlayerBoneControl control, IPickable pickable, BoneAssignInfo option)
     {

@@ -220,7 +220,25 @@ public sealed class FAnimator : Behaviour, IVisibilityListener
         Play(clip, MathF.Max(clip.Length / speed * normalizedFadeInAmount, defaultTransitionTime), OnComplete, isLooping, speed);
     }
 
+    /// <summary>
+    /// Gives an engine clip its state and graph input now, weightless and stopped, so that its first play later
+    /// makes neither: a character that learns its path loop at the first path's end would make them mid-run.
+    /// </summary>
+    public void Preload(MotionClip? clip)
+    {
+        if (clip == null) return;
+        if (isReady) PreloadNow(clip);
+        else DeferPreload(clip);
+    }
+
+    private void PreloadNow(MotionClip clip)
+    {
+        if (GetStateForClip(clip) == null) RegisterClip(FAnimationClip.GetRuntimeFClip(clip, isLooping: false, speed: 1f));
+    }
+
     // Kept apart from the calls, so the ready path never builds a closure.
+    private void DeferPreload(MotionClip clip) => Defer(() => PreloadNow(clip));
+
     private void DeferPlay(FAnimationClip? clip) => Defer(() => PlayNow(clip));
 
     private void DeferPlay(ClipController? controller) => Defer(() => PlayNow(controller));

@@ -16,16 +16,16 @@ public sealed class SteadyFrameAllocationTests
     private const int SettleFrames = 30;
 
     [Theory]
-    [InlineData(1, Skip = "Allocates still: a brick wall burst under the shield and a physics buffer's growth allocate (14-57 KB)")]
-    [InlineData(2, Skip = "Allocates still: the animation player's mix at a path's end builds a list and an array")]
-    [InlineData(3, Skip = "Allocates still: the animation player's mix at a path's end builds a list and an array")]
-    [InlineData(4, Skip = "Allocates still: a 128 KB buffer grows mid-level")]
-    [InlineData(5, Skip = "Allocates still: the animation player's mix at a path's end builds a list and an array")]
-    [InlineData(6, Skip = "Allocates still: a 128 KB buffer grows mid-level")]
-    [InlineData(7, Skip = "Allocates still: a 128 KB buffer grows mid-level")]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
     [InlineData(8)]
-    [InlineData(9, Skip = "Allocates still: a brick burst and a physics buffer's growth allocate (21 KB)")]
-    [InlineData(10, Skip = "Allocates still: the animation player's mix at a path's end and a physics buffer's growth allocate")]
+    [InlineData(9)]
+    [InlineData(10)]
     public void A_played_level_allocates_nothing_in_frames_that_make_nothing(int level)
     {
         using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: level);

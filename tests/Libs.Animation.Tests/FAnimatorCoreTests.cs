@@ -327,6 +327,32 @@ public class FAnimatorCoreTests
     }
 
     [Fact]
+    public void A_preloaded_clip_waits_weightless_and_its_first_play_makes_no_state()
+    {
+        MotionClip idle = Rig.Clip("Idle");
+        MotionClip early = Rig.Clip("Early");
+        MotionClip late = Rig.Clip("Late");
+        using var rig = new Rig(p => p.defaultClip = Rig.Wrap(idle), beforeReady: p => p.Preload(early));
+        FAnimator p = rig.Player;
+        p.Preload(late);
+        p.Preload(late);
+        p.Preload(null);
+        rig.Step(2);
+
+        Assert.Equal(["Idle", "Early", "Late"], p.states!.Select(s => s.AnimationStateName));
+        Assert.True(p.IsPlaying(idle));
+        Assert.False(rig.State(late).IsPlaying);
+        Assert.Equal(0f, rig.WeightOf(late));
+
+        p.Play(late, 0f, null, isLooping: true, speed: 1f);
+        rig.Step();
+
+        Assert.Equal(3, p.states!.Count);
+        Assert.True(p.IsPlaying(late));
+        Assert.Equal(1f, rig.WeightOf(late));
+    }
+
+    [Fact]
     public void A_second_wrapper_of_a_registered_clip_plays_the_first_wrappers_state()
     {
         MotionClip a = Rig.Clip("A");

@@ -56,6 +56,32 @@ public class GraphEvaluationTests
     }
 
     [Fact]
+    public void A_clip_raised_for_the_first_time_plays_without_allocating()
+    {
+        // A character's path loop sits weightless on its mixer until the first path's end, well into a run.
+        using var host = new HeadlessHost();
+        Rig rig = null!;
+        host.Load("Run", scene => rig = Rig.Build(scene));
+        host.Step();
+        var graph = new AnimationGraph("g");
+        var mixer = graph.CreateMixer();
+        mixer.AddInput(graph.CreateClipNode(Rig.SpinePose("run", 30f)), 1f);
+        mixer.AddInput(graph.CreateClipNode(Rig.SpinePose("path", 90f)), 0f);
+        graph.CreateOutput("out", rig.Animator, mixer);
+        graph.Play();
+        host.Step(3);
+
+        mixer.SetInputWeight(0, 0f);
+        mixer.SetInputWeight(1, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(90f, rig.SpineYaw, 2);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_bind_pose_is_the_pose_when_the_animator_starts()
     {
         using var host = new HeadlessHost();

@@ -315,4 +315,42 @@ public class MessageTests
         Assert.True(ghost.Position.Y < -1f, "layer 9 falls through the floor");
         Assert.InRange(solid.Position.Y, 0.28f, 0.32f);
     }
+
+    [Fact]
+    public void A_crowd_meeting_all_at_once_finds_room_for_its_pairs_and_messages_made_as_it_came_on()
+    {
+        // Sixty triggers far apart, then all at once in a block where each touches up to eight neighbours: more pairs
+        // in one step than the tables start with.
+        using var host = PhysicsScene.Host();
+        var boxes = new List<BoxCollider>();
+        var counters = new List<EnterCounter>();
+        host.Load("Crowd", scene =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                BoxCollider box = PhysicsScene.Box(scene, $"B{i}", new Vector3(i * 10f, 0f, 0f), Vector3.One);
+                box.IsTrigger = true;
+                box.Body(kinematic: true);
+                counters.Add(box.SceneObject.AddComponent<EnterCounter>());
+                boxes.Add(box);
+            }
+        });
+        host.Step(3);
+        for (int i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = new Vector3(i % 10 * 0.9f, i / 10 * 0.9f, 0f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // 9 x 6 + 10 x 5 side by side and 2 x 9 x 5 corner to corner, each pair told to both of its boxes.
+        Assert.Equal(2 * (54 + 50 + 90), counters.Sum(c => c.Enters));
+    }
+
+    private sealed class EnterCounter : Behaviour
+    {
+        public int Enters;
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+    }
 }

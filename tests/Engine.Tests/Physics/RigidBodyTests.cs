@@ -228,30 +228,6 @@ public class RigidBodyTests
         }
     }
 
-    // The fight's ring in small: more pairs than the buffers start with (a landing and an overlap for each box) begin
-    // at once, and the boxes come to rest, the first sleepers of the scene. What the steps need was made with the
-    // colliders and the physics world.
-    [Fact]
-    public void A_crowd_landing_and_coming_to_rest_allocates_nothing_in_the_steps()
-    {
-        using var host = PhysicsScene.Host();
-        var bodies = new List<RigidBody>();
-        host.Load("Crowd", scene =>
-        {
-            PhysicsScene.Floor(scene);
-            PhysicsScene.Box(scene, "Zone", new Vector3(0f, 1f, 0f), new Vector3(40f, 2f, 40f)).IsTrigger = true;
-            for (int i = 0; i < 40; i++)
-                bodies.Add(PhysicsScene.Box(scene, $"Box{i}", new Vector3(-15f + 3f * (i % 10), 0.8f, -6f + 3f * (i / 10)), Vector3.One).Body());
-        });
-        host.Step();
-        Predicate<RigidBody> asleep = b => b.IsSleeping;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200 && !bodies.TrueForAll(asleep); i++) host.Step();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Assert.True(bodies.TrueForAll(asleep), "the crowd comes to rest");
-        Assert.Equal(0, bytes);
-    }
-
     [Fact]
     public void A_sleeping_body_keeps_its_contacts_and_wakes_when_hit_or_when_its_ground_goes()
     {

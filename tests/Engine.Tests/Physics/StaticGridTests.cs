@@ -86,4 +86,47 @@ public class StaticGridTests
         }
         Assert.Equal(firstRound, grid.Capacity);
     }
+
+    [Fact]
+    public void A_grid_within_another_files_what_comes_to_rest_anywhere_on_that_ones_ground_without_allocating()
+    {
+        // A long track of still geometry, and pieces falling asleep one after another along it.
+        using var host = PhysicsScene.Host();
+        var ground = new List<SphereCollider>();
+        var pieces = new List<SphereCollider>();
+        host.Load("Track", scene =>
+        {
+            for (int i = 0; i < 50; i++) ground.Add(PhysicsScene.Sphere(scene, $"G{i}", Vector3.Zero, 0.5f));
+            for (int i = 0; i < 40; i++) pieces.Add(PhysicsScene.Sphere(scene, $"P{i}", Vector3.Zero, 0.5f));
+        });
+        foreach (SphereCollider c in ground) c.Enabled = false;
+        foreach (SphereCollider c in pieces) c.Enabled = false;
+        var statics = new StaticGrid(4f);
+        for (int i = 0; i < ground.Count; i++)
+        {
+            ground[i].WorldShape = ColliderShape.Sphere(new Vector3(0f, 0f, i * 8f), 3f);
+            statics.Update(ground[i], ground[i].WorldShape.Bounds);
+        }
+        var items = new List<GridItem>(64);
+        statics.Query(Aabb.FromCenter(Vector3.Zero, Vector3.One), items); // the level's first step lays out its window
+        var resting = new StaticGrid(4f, within: statics);
+        foreach (SphereCollider c in pieces) c.WorldShape = ColliderShape.Sphere(new Vector3(1f, 1f, pieces.IndexOf(c) * 10f), 0.5f);
+
+        var found = new int[pieces.Count];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            resting.Update(pieces[i], pieces[i].WorldShape.Bounds);
+            items.Clear();
+            resting.Query(pieces[i].WorldShape.Bounds.Expanded(1f), items);
+            found[i] = items.Count;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(found, n => Assert.Equal(1, n));
+        items.Clear();
+        Assert.True(resting.Query(new Aabb(new Vector3(-5f, -5f, -5f), new Vector3(5f, 5f, 400f)), items));
+        Assert.Equal(pieces.Count, items.Count);
+    }
 }

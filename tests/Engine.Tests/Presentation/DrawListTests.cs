@@ -116,6 +116,30 @@ public class DrawListTests
         Assert.False(item.IsVisible);
     }
 
+    [Fact]
+    public void Renderers_coming_into_view_all_at_once_are_listed_without_allocating()
+    {
+        // More renderers than the list first has room for, all behind the camera until it turns round.
+        using var host = new HeadlessHost();
+        SceneCamera camera = null!;
+        host.Load("Track", scene =>
+        {
+            camera = new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+            for (int i = 0; i < 300; i++) Model(scene, "Brick" + i, new Vector3(0, 0, -20), null);
+        });
+        host.Step(3);
+        DrawList list = host.World.GetSystem<PresentationSystem>().DrawList;
+        Assert.Empty(list.Meshes.ToArray());
+
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, list.Meshes.Length);
+        Assert.Equal(0, allocated);
+    }
+
     private static ModelRenderer Model(Scene scene, string name, Vector3 position, MaterialAsset? material)
     {
         var o = new SceneObject(name, scene);

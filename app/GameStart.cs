@@ -26,6 +26,16 @@ public static class GameStart
         }
     }
 
+    /// <summary>
+    /// What the content load will need that depends on nothing of the run: the content's allow-list of types and
+    /// the built-in shapes, both kept for the process. Run on a spare core while the window opens.
+    /// </summary>
+    public static void WarmUp()
+    {
+        ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies());
+        foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>()) PrimitiveMeshes.Get(shape);
+    }
+
     public static Preferences OpenPreferences(HostOptions options, Log log)
     {
         string path = options.PrefsPath ?? HostOptions.DefaultPrefsPath;

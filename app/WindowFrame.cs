@@ -21,6 +21,8 @@ internal sealed class WindowFrame : IDisposable
     private RenderTexture2D _target;
     private long _last = Stopwatch.GetTimestamp();
     private Letterbox _box;
+    private World? _lastWorld;
+    private bool _drewOnWindow;
 
     public WindowFrame(string? contentRoot)
     {
@@ -58,9 +60,11 @@ internal sealed class WindowFrame : IDisposable
     public void Attach(World world) => world.Draw = Draw;
 
     /// <summary>
-    /// The frame's drawing step: the game area, then straight onto the window and swapped. The swap belongs here,
+    /// The frame's drawing step: the game area, straight onto the window and swapped. The swap belongs here,
     /// before the end-of-frame routines, because that is where the game's frame pacing waits: the wait then ends
     /// each frame on its due time, with nothing of the host's left to do after it.
+    /// When the area fills the window (no bars, the game's own screen) it is drawn on the window itself: under
+    /// software rendering the off-screen area and its copy onto the window cost as much as the whole scene.
     /// </summary>
     private void Draw(World world)
     {
@@ -68,21 +72,35 @@ internal sealed class WindowFrame : IDisposable
         _scene.Grow(world.GetSystem<PresentationSystem>().RendererCount);
         DrawList list = world.GetSystem<PresentationSystem>().DrawList;
         int w = _target.Texture.Width, h = _target.Texture.Height;
-        Raylib.BeginTextureMode(_target);
+        _lastWorld = world;
+        _drewOnWindow = !ReplayedScreen && _box.X == 0 && _box.Y == 0 && _box.Width == Raylib.GetScreenWidth() && _box.Height == Raylib.GetScreenHeight();
+        if (_drewOnWindow)
+        {
+            Raylib.BeginDrawing();
+            DrawArea(world, list, w, h, ReportVisibility);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_target);
+            DrawArea(world, list, w, h, ReportVisibility);
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            var source = new Rectangle(0, 0, w, -h);
+            var dest = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
+            Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        }
+        Raylib.EndDrawing();
+        LastSwap = Stopwatch.GetTimestamp();
+    }
+
+    private void DrawArea(World world, DrawList list, int w, int h, bool reportVisibility)
+    {
         _scene.Draw(list, w, h);
-        if (ReportVisibility) _visibility.Report(world, list, _wasDrawn);
+        if (reportVisibility) _visibility.Report(world, list, _wasDrawn);
         _ui.Draw(list);
         _overlay.Draw(world, list, _scene, _ui, Times, w, h);
         _banner.Draw(world, _ui.Font, w);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var source = new Rectangle(0, 0, w, -h);
-        var dest = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
-        LastSwap = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Follows the window's size, runs one frame of the world and shows it.</summary>
@@ -114,6 +132,13 @@ internal sealed class WindowFrame : IDisposable
     {
         // The path was checked before the run; its folder is never made here, so a typo cannot scatter folders.
         string full = Path.GetFullPath(path);
+        if (_drewOnWindow && _lastWorld != null)
+        {
+            // The window's pixels are gone with the swap; the last frame's list is still whole, so draw it again here.
+            Raylib.BeginTextureMode(_target);
+            DrawArea(_lastWorld, _lastWorld.GetSystem<PresentationSystem>().DrawList, _target.Texture.Width, _target.Texture.Height, reportVisibility: false);
+            Raylib.EndTextureMode();
+        }
         Image image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
         bool saved = Raylib.ExportImage(image, full);

@@ -33,8 +33,13 @@ public static class WindowHost
     public static int Run(HostOptions options, TextWriter output, Action? firstFrameShown = null)
     {
         var log = new Log(new ConsoleLogSink());
-        Preferences preferences = GameStart.OpenPreferences(options, log);
-        if (!Open())
+        // Opening the window takes a sixth of a second inside the window library; what needs no window is done
+        // meanwhile on spare cores.
+        Task<Preferences> opening = Task.Run(() => GameStart.OpenPreferences(options, log));
+        _ = Task.Run(GameStart.WarmUp);
+        bool opened = Open();
+        Preferences preferences = opening.GetAwaiter().GetResult();
+        if (!opened)
         {
             output.WriteLine("GearRun: the window could not be opened (is there a display?)");
             return 1;

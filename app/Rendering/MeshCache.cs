@@ -8,14 +8,24 @@ namespace GearRun.App;
 /// <summary>
 /// Uploads each mesh asset once and hands back the same GPU mesh after that. Our meshes wind their front faces
 /// clockwise in a left-handed space, which comes out clockwise on screen; the GPU culls clockwise faces, so the
-/// triangles are turned round on upload.
+/// triangles are turned round on upload. The built-in round shapes come in coarser details as well.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<MeshAsset, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshAsset, PrimitiveShape> _shapes = new(ReferenceEqualityComparer.Instance);
     private int _nextId;
 
+    public MeshCache()
+    {
+        foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>()) _shapes.Add(PrimitiveMeshes.Get(shape), shape);
+    }
+
     public int Count => _meshes.Count;
+
+    /// <summary>The mesh at a detail (0 is the asset itself); only the built-in shapes have coarser ones.</summary>
+    public GpuMesh Get(MeshAsset asset, int detail) =>
+        detail > 0 && _shapes.TryGetValue(asset, out PrimitiveShape shape) ? Get(PrimitiveMeshes.Get(shape, detail)) : Get(asset);
 
     public GpuMesh Get(MeshAsset asset)
     {

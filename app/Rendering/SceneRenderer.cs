@@ -6,7 +6,7 @@ using Color = Raylib_cs.Color;
 namespace GearRun.App;
 
 /// <summary>
-/// Draws the 3D part of a frame's draw list through its main camera: meshes grouped by mesh and material and drawn
+/// Draws the 3D part of a frame's draw list through its main camera: meshes grouped by mesh and glow and drawn
 /// instanced (one call per group, not per mesh: under software rendering that is the difference between 40 and
 /// 170 frames a second), lit by the sun and ambient light, fogged toward the sky; the sky where no opaque mesh is;
 /// then blob shadows under the shadow casters and the particles, both soft discs. What fog hides completely is not drawn.
@@ -19,13 +19,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Distances are ordered in 65,536 steps over this range; what lies beyond shares the last step.</summary>
     private const float DepthRange = 400f;
 
+    /// <summary>
+    /// Round shapes narrower on screen than each of these many pixels across are drawn one detail coarser (half the
+    /// segments round, then a third): under software rendering every vertex costs, and the
+    /// polygon still lies within a pixel of the circle at those sizes.
+    /// </summary>
+    private static readonly float[] DetailBelowPixels = [48f, 16f];
+
     /// <summary>Wider than this and a caster is scenery (a floor tile, a wall): a blob under it would only darken the track.</summary>
     private const float MaxBlobHalfWidth = 3f;
 
     private readonly MeshCache _meshes = new();
-    // Room for every material of the shipped content (79) and more: one first seen in a full table would grow it in
-    // the frame it came into view, which makes nothing.
-    private readonly Dictionary<MaterialAsset, int> _materialIds = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<Colour> _emissions = new(16);
     private readonly Shader _lit;
     private readonly Shader _disc;
     private readonly Material _litMaterial;
@@ -131,7 +136,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        int count = Sort(list.Meshes, camera.Position, light);
+        float focal = Focal(camera);
+        int count = Sort(list.Meshes, camera.Position, light, focal);
         DrawBatches(list.Meshes, count, targetWidth, targetHeight, r);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -235,11 +241,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_disc, _discFogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Pixels per metre at a metre's distance from the camera.</summary>
+    public static float Focal(in CameraView camera) =>
+        camera.PixelRect.Height * 0.5f / MathF.Tan(MathX.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+
+    /// <summary>The detail to draw a round shape at, from its world box's half sizes and its centre's distance.</summary>
+    public static int Detail(Vector3 half, float distance, float focal)
+    {
+        // The middle of the box's three sizes is how wide a round shape is across its axis, however it lies.
+        float across = 2f * MathF.Max(MathF.Min(half.X, half.Y), MathF.Min(MathF.Max(half.X, half.Y), half.Z));
+        float pixels = across * focal / MathF.Max(distance - half.Length(), 0.01f);
+        int detail = 0;
+        while (detail < DetailBelowPixels.Length && pixels < DetailBelowPixels[detail]) detail++;
+        return detail;
+    }
+
     /// <summary>Culls what fog hides, then sorts the rest into batches: opaque first, then see-through.</summary>
-    private int Sort(ReadOnlySpan<MeshDraw> draws, Vector3 eye, in LightingSettings light)
+    private int Sort(ReadOnlySpan<MeshDraw> draws, Vector3 eye, in LightingSettings light, float focal)
     {
         Grow(draws.Length);
         _drawCount = draws.Length;
+        _emissions.Clear();
         float hideBeyond = light.FogEnabled && light.FogEnd > light.FogStart ? light.FogEnd : float.PositiveInfinity;
         int n = 0;
         for (int i = 0; i < draws.Length; i++)
@@ -249,23 +271,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _gpu[i] = gpu;
             WorldBox(gpu, d.World, out _boxMin[i], out _boxMax[i]);
             Vector3 centre = (_boxMin[i] + _boxMax[i]) * 0.5f;
-            float radius = (_boxMax[i] - centre).Length();
-            if (Vector3.Distance(centre, eye) - radius > hideBeyond)
+            Vector3 half = _boxMax[i] - centre;
+            float radius = half.Length();
+            float distance = Vector3.Distance(centre, eye);
+            if (distance - radius > hideBeyond)
             {
                 _gpu[i] = null;
                 continue;
             }
-            if (!_materialIds.TryGetValue(d.Material, out int materialId))
+            int detail = Detail(half, distance, focal);
+            if (detail > 0) _gpu[i] = gpu = _meshes.Get(d.Mesh, detail);
+            // A batch shares everything but the instance's pose and colour: the mesh and the glow. Materials that
+            // differ only in colour share one call; under software rendering each call costs some 20 microseconds.
+            int emissionId = _emissions.IndexOf(d.Emission);
+            if (emissionId < 0)
             {
-                materialId = _materialIds.Count;
-                _materialIds.Add(d.Material, materialId);
+                emissionId = _emissions.Count;
+                _emissions.Add(d.Emission);
             }
             // Within a batch, near before far: the rasteriser then skips the hidden pixels of what comes later.
             // See-through batches go far to near instead, so they blend over what is behind them.
             bool transparent = d.Colour.A < 0.999f;
             int depth = (int)(MathX.Clamp01(Vector3.Distance(centre, eye) / DepthRange) * 65535f);
             if (transparent) depth = 65535 - depth;
-            long key = ((long)gpu.Id << 40) | ((long)(materialId & 0xFFFFFF) << 16) | (uint)depth;
+            long key = ((long)gpu.Id << 40) | ((long)(emissionId & 0xFFFFFF) << 16) | (uint)depth;
             if (transparent) key |= TransparentBit;
             _keys[n] = key;
             _order[n] = i;

@@ -46,12 +46,9 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         Font = Raylib.GetFontDefault();
         if (fontPath != null)
         {
-            int[] codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            Font font = Raylib.LoadFontEx(fontPath, FontBaseSize, codepoints, codepoints.Length);
+            Font font = LoadFont(fontPath);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
                 FontPath = fontPath;
@@ -61,6 +58,45 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
     }
 
     public Font Font { get; }
+
+    /// <summary>
+    /// The font's first 224 characters at the base size, its atlas with mipmaps made on the CPU: the GPU's mipmap
+    /// step cost about 100 ms at start-up under software GL (its first use compiles a shader), the CPU's 20 ms.
+    /// </summary>
+    private static Font LoadFont(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+        int[] codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, padding, 0);
+        Raylib.ImageMipmaps(ref atlas);
+        var font = new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
 
     /// <summary>The TrueType file in use; null when the built-in font is.</summary>
     public string? FontPath { get; }
@@ -102,25 +138,28 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         return texture;
     }
 
-    /// <summary>A painted picture, with mipmaps: an icon drawn at a quarter of its size at 540×960 stays smooth.</summary>
+    /// <summary>
+    /// A painted picture, with mipmaps: an icon drawn at a quarter of its size at 540×960 stays smooth. They are made
+    /// on the CPU, on a copy the window library owns: 2 ms a picture, where the GPU's first took 100 ms under software GL.
+    /// </summary>
     private static Texture2D Upload(SpritePixels pixels)
     {
-        Texture2D texture;
+        Image image;
         fixed (byte* data = pixels.Rgba)
         {
-            var image = new Image
+            image = Raylib.ImageCopy(new Image
             {
                 Data = data,
                 Width = pixels.Width,
                 Height = pixels.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            });
         }
-        if (texture.Id == 0) return texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.ImageMipmaps(ref image);
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 

@@ -5,9 +5,10 @@ namespace GearRun.Bench.Host;
 /// <summary>This benchmark started again as a fresh process in one of its child modes; its last line is the answer.</summary>
 public static class Child
 {
-    public static string Run(string mode, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="executable">Another build of this benchmark (a published one) to start in place of this process.</param>
+    public static string Run(string mode, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
     {
-        string self = Environment.ProcessPath!;
+        string self = executable ?? Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Started through the dotnet host, the assembly goes first.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Child).Assembly.Location);

@@ -18,17 +18,20 @@ public static class HeadlessBench
         ("tiered PGO on (the runtime's default)", new() { ["DOTNET_TieredPGO"] = "1" }),
         ("no quick JIT", new() { ["DOTNET_TC_QuickJit"] = "0" }),
         ("no quick JIT for loops", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
+        ("with the runtime's 100 ms wait before optimising", new() { ["DOTNET_TC_CallCountingDelayMs"] = "100" }),
     ];
 
-    public static void Fresh(int levels)
+    /// <param name="published">A published build of this benchmark to time, as built only; null for this one under every runtime setting.</param>
+    public static void Fresh(int levels, string? published = null)
     {
-        foreach ((string name, Dictionary<string, string> environment) in Runtimes)
+        foreach ((string name, Dictionary<string, string> environment) in published == null ? Runtimes : Runtimes[..1])
         {
             var factors = new List<double>();
             for (int level = 1; level <= levels; level++)
-                factors.Add(double.Parse(Child.Run("headless-level", [level.ToString(CultureInfo.InvariantCulture)], environment), CultureInfo.InvariantCulture));
+                factors.Add(double.Parse(Child.Run("headless-level", [level.ToString(CultureInfo.InvariantCulture)], environment, published), CultureInfo.InvariantCulture));
             factors.Sort();
-            Console.WriteLine($"headless, fresh process per level, {name}: {string.Join(" ", factors.ConvertAll(f => f.ToString("0")))} x real time (lowest {factors[0]:0}x)");
+            string build = published == null ? "" : "published build, ";
+            Console.WriteLine($"headless, fresh process per level, {build}{name}: {string.Join(" ", factors.ConvertAll(f => f.ToString("0")))} x real time (lowest {factors[0]:0}x)");
         }
     }
 

@@ -2,18 +2,21 @@ using System.Diagnostics;
 using GearRun.App;
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using Raylib_cs;
 
 namespace GearRun.Bench.Host;
 
 /// <summary>
 /// Every shipped level in the window at 540x960, uncapped (the game's pacing never waits), played by the scripted
 /// player from the start tap to the result: the time of each frame, and the bytes allocated in the frames that
-/// make nothing once the start has settled (as the steady-frame test counts them).
+/// make nothing once the start has settled (as the steady-frame test counts them). Beside each level, the window's
+/// own floor on this machine at that moment: frames that only clear and swap.
 /// </summary>
 public static class LevelBench
 {
     private const int MaxFrames = 60 * 120;
     private const int SettleFrames = 30;
+    private const int BareFrames = 150;
 
     /// <param name="only">One level's number to play just that one; null for all.</param>
     public static void Run(int warmupFrames, string? shots, int? only = null)
@@ -25,6 +28,18 @@ public static class LevelBench
         Play(content, 1, warmupFrames, null, quiet: true);
         for (int level = only ?? 1; level <= (only ?? levels); level++)
             Play(content, level, MaxFrames, shots != null ? Path.Combine(shots, $"bench-level{level}.png") : null, quiet: false);
+    }
+
+    private static void TimeBareFrames(List<double> into)
+    {
+        for (int i = 0; i < BareFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+            into.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
     }
 
     public static int CountLevels(string? content)
@@ -49,6 +64,9 @@ public static class LevelBench
         long bytes = 0, most = 0;
         int allocating = 0, frames = 0, busiest = 0, mostAt = 0, steady = 0, played = 0;
         double worst = 0;
+        // What the window itself costs on this machine right now: a cleared frame put on it, before and after the level.
+        var bare = new List<double>(2 * BareFrames);
+        TimeBareFrames(bare);
         while (frames < maxFrames && player.LevelsEnded == 0)
         {
             player.Decide();
@@ -78,11 +96,12 @@ public static class LevelBench
                 mostAt = times.Count;
             }
         }
+        TimeBareFrames(bare);
         if (quiet) return;
         Stats stats = Stats.Of(times);
         string result = FXUIController.Instance is { IsLevelOver: true } ? "won" : FXUIController.Instance is { IsGameOver: true } ? "lost" : "unfinished";
         Console.WriteLine($"level {level} ({result}), uncapped: {stats}; worst at played frame {busiest}; " +
-                          $"{meshes(frame)}; {allocating} of {steady} steady frames allocated, {bytes} bytes in all (most {most} at played frame {mostAt})");
+                          $"{meshes(frame)}; bare window (clear and swap) {Stats.Of(bare)}; {allocating} of {steady} steady frames allocated, {bytes} bytes in all (most {most} at played frame {mostAt})");
         if (screenshot != null) frame.SaveScreenshot(screenshot, Console.Out);
         frame.Dispose();
 

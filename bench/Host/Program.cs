@@ -12,6 +12,7 @@ namespace GearRun.Bench.Host;
 ///   full [shots]   everything below at full length
 ///   levels [N]     every level, or level N alone
 ///   levels | gear | race | burst | fight | pacing | renderer | startup | headless   one part
+///   published      start-up and headless levels from fresh processes of a published build (full runs it too)
 /// </summary>
 public static class Program
 {
@@ -36,7 +37,8 @@ public static class Program
             HeadlessBench.Many(levels, quick ? 3 : 5);
         }
         if (mode is "quick" or "full" or "startup") StartupBench.Run(quick ? 5 : 15);
-        if (mode is "headless" or "startup") return 0;
+        if (mode is "full" or "published") PublishedBench.Run(quick ? 5 : 15, levels);
+        if (mode is "headless" or "startup" or "published") return 0;
 
         if (!WindowHost.Open())
         {

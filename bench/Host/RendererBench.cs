@@ -93,11 +93,26 @@ public static unsafe class RendererBench
         Material material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var cache = new MeshCache();
-        var groups = new Dictionary<(MeshAsset, MaterialAsset), List<Matrix4x4>>();
+        var view = new CameraView
+        {
+            Position = new Vector3(0f, 60f, -22f), Rotation = Rotation.Euler(62f, 0f, 0f), FieldOfView = 60f, Near = 0.3f, Far = 200f,
+            PixelRect = new ScreenRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        };
+        float focal = SceneRenderer.Focal(view);
+        var groups = new Dictionary<(GpuMesh, MaterialAsset), List<Matrix4x4>>();
         Grid((_, shape, mat, m) =>
         {
+            // At the detail the game path draws the same shape at the same place: both draw the same vertices.
             MeshAsset mesh = PrimitiveMeshes.Get(shape);
-            if (!groups.TryGetValue((mesh, mat), out var list)) groups[(mesh, mat)] = list = new List<Matrix4x4>();
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (Vector3 p in mesh.Positions)
+            {
+                Vector3 w = Vector3.Transform(p, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            GpuMesh gpu = cache.Get(mesh, SceneRenderer.Detail((max - min) * 0.5f, Vector3.Distance((min + max) * 0.5f, view.Position), focal));
+            if (!groups.TryGetValue((gpu, mat), out var list)) groups[(gpu, mat)] = list = new List<Matrix4x4>();
             Matrix4x4 packed = m;
             packed.M14 = mat.Colour.R;
             packed.M24 = mat.Colour.G;
@@ -106,13 +121,8 @@ public static unsafe class RendererBench
             list.Add(Matrix4x4.Transpose(packed));
         });
         var batches = new List<(Mesh Mesh, Matrix4x4[] Transforms)>();
-        foreach (var ((mesh, _), list) in groups) batches.Add((cache.Get(mesh).Mesh, list.ToArray()));
+        foreach (var ((gpu, _), list) in groups) batches.Add((gpu.Mesh, list.ToArray()));
 
-        var view = new CameraView
-        {
-            Position = new Vector3(0f, 60f, -22f), Rotation = Rotation.Euler(62f, 0f, 0f), FieldOfView = 60f, Near = 0.3f, Far = 200f,
-            PixelRect = new ScreenRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-        };
         Matrix4x4 vp = Matrix4x4.Transpose(ViewMath.ViewProjection(view));
         LightingSettings light = LightingSettings.Default;
         Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "viewProjection"), vp);
@@ -122,12 +132,10 @@ public static unsafe class RendererBench
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), Vector2.Zero, ShaderUniformDataType.Vec2);
         Color sky = MeshCache.ToColor(light.Sky);
 
-        // Same off-screen area and blit as the game, so the two differ only in what the game does on top.
-        RenderTexture2D target = Raylib.LoadRenderTexture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Onto the window as the game draws when its area fills the window, so the two differ only in what the game does on top.
         void One()
         {
             Raylib.BeginDrawing();
-            Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(sky);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
@@ -135,10 +143,6 @@ public static unsafe class RendererBench
             foreach (var (mesh, transforms) in batches)
                 fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(mesh, material, t, transforms.Length);
             Rlgl.DisableDepthTest();
-            Raylib.EndTextureMode();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
-                new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, Color.White);
             Raylib.EndDrawing();
         }
 
@@ -147,7 +151,6 @@ public static unsafe class RendererBench
         for (int i = 0; i < frames; i++) One();
         double seconds = watch.Elapsed.TotalSeconds;
         cache.Dispose();
-        Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(shader);
         return seconds;
     }

@@ -18,12 +18,15 @@ public static class StartupBench
         ("no quick JIT", new() { ["DOTNET_TC_QuickJit"] = "0" }),
         ("no quick JIT for loops", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
         ("tiered PGO on (the runtime's default)", new() { ["DOTNET_TieredPGO"] = "1" }),
+        ("with the runtime's 100 ms wait before optimising", new() { ["DOTNET_TC_CallCountingDelayMs"] = "100" }),
     ];
 
-    public static void Run(int rounds)
+    /// <param name="published">A published build of this benchmark to time, as built only; null for this one under every runtime setting.</param>
+    public static void Run(int rounds, string? published = null)
     {
+        var runtimes = published == null ? Runtimes : Runtimes[..1];
         var bare = new List<double>();
-        var games = new List<double>[Runtimes.Length];
+        var games = new List<double>[runtimes.Length];
         for (int v = 0; v < games.Length; v++) games[v] = new List<double>();
         // The game's folder of its own: preferences, outbox and the start-up's compile profile (recorded by the first
         // run, used by the others, as on a player's machine from the second start on).
@@ -31,8 +34,8 @@ public static class StartupBench
         string prefs = Path.Combine(folder, "prefs.json");
         for (int i = 0; i < rounds; i++)
         {
-            bare.Add(Parse(Child.Run("first-frame-bare", [])));
-            for (int v = 0; v < games.Length; v++) games[v].Add(Parse(Child.Run("first-frame-game", [prefs], Runtimes[v].Environment)));
+            bare.Add(Parse(Child.Run("first-frame-bare", [], executable: published)));
+            for (int v = 0; v < games.Length; v++) games[v].Add(Parse(Child.Run("first-frame-game", [prefs], runtimes[v].Environment, published)));
         }
         Directory.Delete(folder, recursive: true);
         double b = Stats.Of(bare).Median;
@@ -40,9 +43,10 @@ public static class StartupBench
         for (int v = 0; v < games.Length; v++)
         {
             double g = Stats.Of(games[v]).Median;
-            text.Add($"{Runtimes[v].Name} {g:0} ms ({g / b:0.00})");
+            text.Add($"{runtimes[v].Name} {g:0} ms ({g / b:0.00})");
         }
-        Console.WriteLine($"start-up to the first frame, median of {rounds} fresh processes each: bare window {b:0} ms; game {string.Join(", ", text)}");
+        string build = published == null ? "" : ", published build";
+        Console.WriteLine($"start-up to the first frame{build}, median of {rounds} fresh processes each: bare window {b:0} ms; game {string.Join(", ", text)}");
     }
 
     private static double Parse(string line) => double.Parse(line, CultureInfo.InvariantCulture);

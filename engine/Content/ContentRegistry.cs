@@ -65,8 +65,22 @@ public sealed class ContentRegistry
         }
     }
 
-    /// <summary>Builds the allow-list from the engine and the given assemblies (the game's and its libraries').</summary>
-    public static ContentRegistry FromAssemblies(params Assembly[] assemblies) => new(assemblies);
+    private static ContentRegistry? _last;
+    private Assembly[] _from = [];
+
+    /// <summary>
+    /// The allow-list of the engine and the given assemblies (the game's and its libraries'). It never changes once
+    /// made, so asked again for the same assemblies it is the one made last time: building it reads every type of
+    /// the project, 20 ms of a start.
+    /// </summary>
+    public static ContentRegistry FromAssemblies(params Assembly[] assemblies)
+    {
+        ContentRegistry? last = Volatile.Read(ref _last);
+        if (last != null && last._from.AsSpan().SequenceEqual(assemblies)) return last;
+        var made = new ContentRegistry(assemblies) { _from = (Assembly[])assemblies.Clone() };
+        Volatile.Write(ref _last, made);
+        return made;
+    }
 
     public IReadOnlyList<Type> ComponentTypes => _components;
 

@@ -19,6 +19,7 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
     public Colour Outline = new(0.1f, 0.1f, 0.15f);
 
     private SpritePixels? _pixels;
+    private Task<SpritePixels>? _painting;
 
     /// <summary>
     /// A painted picture's pixels, made on first use; null for a picture file, and for settings that cannot be
@@ -29,6 +30,7 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
         get
         {
             if (Picture == SpritePicture.File || SettingsProblem() != null) return null;
+            if (_pixels == null && _painting != null) _pixels = _painting.GetAwaiter().GetResult();
             return _pixels ??= SpriteArt.Paint(Picture, Size, Fill, Shade, Outline);
         }
     }
@@ -42,6 +44,15 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
         return null;
     }
 
-    // Painting takes a few milliseconds; doing it as the content loads keeps it out of the first frames.
-    protected override void OnLoaded() => _ = Pixels;
+    /// <summary>
+    /// Starts painting on a spare core as the content loads: a picture takes tens of milliseconds, and painted one
+    /// after another on the loading thread they held the window's first frame back by a quarter of a second. The
+    /// picture is painted from the settings as they are now, as it would have been here.
+    /// </summary>
+    protected override void OnLoaded()
+    {
+        if (_pixels != null || _painting != null || Picture == SpritePicture.File || SettingsProblem() != null) return;
+        (SpritePicture picture, int size, Colour fill, Colour shade, Colour outline) = (Picture, Size, Fill, Shade, Outline);
+        _painting = Task.Run(() => SpriteArt.Paint(picture, size, fill, shade, outline));
+    }
 }

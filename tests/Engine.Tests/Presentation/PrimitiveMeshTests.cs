@@ -26,6 +26,46 @@ public class PrimitiveMeshTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Coarser_details_keep_the_bounds_with_fewer_vertices_and_face_outward(PrimitiveShape shape)
+    {
+        MeshAsset finest = PrimitiveMeshes.Get(shape);
+        Assert.Same(finest, PrimitiveMeshes.Get(shape, 0));
+        bool round = shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone;
+        MeshAsset previous = finest;
+        for (int d = 1; d < PrimitiveMeshes.DetailCount; d++)
+        {
+            MeshAsset coarse = PrimitiveMeshes.Get(shape, d);
+            Assert.Same(coarse, PrimitiveMeshes.Get(shape, d));
+            Assert.Null(coarse.Validate());
+            if (round) Assert.True(coarse.Positions.Length < previous.Positions.Length, $"{shape} at detail {d} is no coarser");
+            else Assert.Same(finest, coarse);
+            // A host culls and shadows with the finest mesh's box; a coarser one drawn in its place must fill the same box.
+            Assert.Equal(Box(finest), Box(coarse));
+            for (int t = 0; t < coarse.Indices.Length; t += 3)
+            {
+                Vector3 a = coarse.Positions[coarse.Indices[t]], b = coarse.Positions[coarse.Indices[t + 1]], c = coarse.Positions[coarse.Indices[t + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) >= 0f || !round, $"{shape} at detail {d}: triangle {t / 3} faces inward");
+            }
+            previous = coarse;
+        }
+        Assert.Same(PrimitiveMeshes.Get(shape, PrimitiveMeshes.DetailCount - 1), PrimitiveMeshes.Get(shape, 99));
+
+        static (Vector3, Vector3) Box(MeshAsset m)
+        {
+            Vector3 min = m.Positions[0], max = m.Positions[0];
+            foreach (Vector3 p in m.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            return (Round(min), Round(max));
+        }
+
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+    }
+
     [Fact]
     public void Sizes_match_the_documented_ones()
     {

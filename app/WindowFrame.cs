@@ -70,6 +70,8 @@ internal sealed class WindowFrame : IDisposable
     /// </summary>
     private void Draw(World world)
     {
+        // Room for every renderer, made in the frame that brought it rather than in the one it first comes into view.
+        _scene.Grow(world.GetSystem<PresentationSystem>().RendererCount);
         DrawList list = world.GetSystem<PresentationSystem>().DrawList;
         int w = _target.Texture.Width, h = _target.Texture.Height;
         _lastWorld = world;

@@ -456,7 +456,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         max = centre + extent;
     }
 
-    private void Grow(int count)
+    /// <summary>Room to sort and batch so many meshes: the host makes it when renderers come, not when they come into view.</summary>
+    public void Grow(int count)
     {
         if (_keys.Length >= count) return;
         int size = Math.Max(count, _keys.Length * 2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using GearRun.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -16,19 +17,21 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
     private const int FontBaseSize = 64;
     private const int RadialSteps = 64;
 
-    private readonly TextCache _text = new();
     private readonly Dictionary<SpriteAsset, Texture2D> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly string? _contentRoot;
     private readonly bool _ownsFont;
     private Segment[] _segments = new Segment[64];
     private Vector2[] _lines = new Vector2[16];
+    // A label's text as the font functions want it, each line of each run as UTF-8 with a zero after it, written
+    // afresh for each label into this one array: a label whose text changes (a counter, the frame rate) then
+    // allocates nothing here, where a copy kept per string allocated for every new one.
+    private byte[] _bytes = new byte[1024];
 
     private struct Segment
     {
         public int Run;
-        public int Part;
 
-        /// <summary>The bytes of the line part this segment draws: from Start up to Stop.</summary>
+        /// <summary>The bytes this segment draws, in the label's text bytes: from Start up to Stop.</summary>
         public int Start;
         public int Stop;
         public int Line;
@@ -229,18 +232,21 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         float angle = MathF.Atan2(ux.Y, ux.X) * MathX.Rad2Deg;
 
         // First pass: measure the segments and the lines they make, breaking between words where a line is full.
-        int segments = 0, lineCount = 1;
+        int segments = 0, lineCount = 1, used = 0;
         _lines[0] = Vector2.Zero;
         for (int r = 0; r < item.RunCount; r++)
         {
             ref readonly TextRun run = ref runs[item.FirstRun + r];
             if (string.IsNullOrEmpty(run.Text) || run.Size <= 0f) continue;
-            byte[][] parts = _text.Lines(run.Text);
-            for (int p = 0; p < parts.Length; p++)
+            ReadOnlySpan<char> rest = run.Text;
+            for (int p = 0; ; p++)
             {
                 if (p > 0) NewLine(ref lineCount, run.Size);
-                byte[] bytes = parts[p];
-                int start = 0, end = bytes.Length - 1;
+                int newline = rest.IndexOf('\n');
+                ReadOnlySpan<char> part = newline < 0 ? rest : rest[..newline];
+                if (part.EndsWith("\r")) part = part[..^1];
+                int start = used, end = Encode(part, ref used);
+                byte[] bytes = _bytes;
                 while (true)
                 {
                     int stop = item.Wrap ? TextWrap.Fit(bytes, start, end, run.Size, width - _lines[lineCount - 1].X, _lines[lineCount - 1].X > 0f, this) : end;
@@ -251,12 +257,14 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
                         start = TextWrap.SkipSpaces(bytes, start, end);
                         continue;
                     }
-                    AddSegment(ref segments, r, p, start, stop, lineCount - 1, Width(bytes, start, stop, run.Size), run.Size);
+                    AddSegment(ref segments, r, start, stop, lineCount - 1, Width(bytes, start, stop, run.Size), run.Size);
                     if (stop >= end) break;
                     start = TextWrap.SkipSpaces(bytes, stop, end);
                     if (start >= end) break;
                     NewLine(ref lineCount, run.Size);
                 }
+                if (newline < 0) break;
+                rest = rest[(newline + 1)..];
             }
         }
         float block = 0f;
@@ -280,7 +288,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
                 float left = column == 0 ? 0f : column == 1 ? (width - line.X) * 0.5f : width - line.X;
                 Vector2 at = item.TopLeft + ux * (left + seg.X) + uy * (lineTop + line.Y - seg.Size);
                 ref readonly TextRun run = ref runs[item.FirstRun + seg.Run];
-                byte[] bytes = _text.Lines(run.Text)[seg.Part];
+                byte[] bytes = _bytes;
                 Vector2 bold = run.Bold ? ux * MathF.Max(1f, seg.Size * 0.035f) : Vector2.Zero;
                 if (layer == 0)
                 {
@@ -308,12 +316,23 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         _lines[lineCount++] = new Vector2(0f, size);
     }
 
-    private void AddSegment(ref int segments, int run, int part, int start, int stop, int line, float width, float size)
+    /// <summary>Writes a line as UTF-8 with a zero after it at <paramref name="used"/>; returns where the zero is.</summary>
+    private int Encode(ReadOnlySpan<char> line, ref int used)
+    {
+        int needed = used + Encoding.UTF8.GetByteCount(line) + 1;
+        // Only a label longer than any before grows it.
+        if (needed > _bytes.Length) Array.Resize(ref _bytes, Math.Max(needed, _bytes.Length * 2));
+        int end = used + Encoding.UTF8.GetBytes(line, _bytes.AsSpan(used));
+        _bytes[end] = 0;
+        used = end + 1;
+        return end;
+    }
+
+    private void AddSegment(ref int segments, int run, int start, int stop, int line, float width, float size)
     {
         if (segments == _segments.Length) Array.Resize(ref _segments, _segments.Length * 2);
         ref Segment seg = ref _segments[segments++];
         seg.Run = run;
-        seg.Part = part;
         seg.Start = start;
         seg.Stop = stop;
         seg.Line = line;

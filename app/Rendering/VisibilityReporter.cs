@@ -10,8 +10,11 @@ namespace GearRun.App;
 internal sealed class VisibilityReporter
 {
     // Sized for a level's renderers up front: each one first seen is filed, and a table that grows mid-level
-    // allocates in the frame the camera happens to reach more of them.
+    // allocates in the frame the camera happens to reach more of them. Renderers come and go all through a level
+    // (bricks, pickups), so the gone ones are dropped before the table would grow, and it grows only with the live
+    // ones, in the frame that brought them.
     private readonly Dictionary<Renderer, BoneAnimator?> _owners = new(1024, ReferenceEqualityComparer.Instance);
+    private int _ownersRoom;
     private readonly Dictionary<BoneAnimator, int> _lastSeen = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<BoneAnimator> _shown = new(64);
     private readonly HashSet<BoneAnimator> _hidden = new(64, ReferenceEqualityComparer.Instance);
@@ -33,6 +36,8 @@ internal sealed class VisibilityReporter
             _hidden.Clear();
         }
         _frame++;
+        int renderers = world.GetSystem<PresentationSystem>().RendererCount;
+        if (_ownersRoom < renderers || _ownersRoom == 0) _ownersRoom = _owners.EnsureCapacity(renderers);
         ReadOnlySpan<MeshDraw> meshes = list.Meshes;
         for (int i = 0; i < meshes.Length; i++)
         {
@@ -41,6 +46,7 @@ internal sealed class VisibilityReporter
             if (!_owners.TryGetValue(renderer, out BoneAnimator? owner))
             {
                 owner = renderer.SceneObject.GetComponentInParent<BoneAnimator>();
+                if (_owners.Count >= _ownersRoom) ForgetDestroyed();
                 _owners.Add(renderer, owner);
             }
             if (owner == null || owner.IsDestroyed) continue;
@@ -64,6 +70,12 @@ internal sealed class VisibilityReporter
             _hidden.Add(animator);
             Tell(animator, false);
         }
+    }
+
+    private void ForgetDestroyed()
+    {
+        foreach (KeyValuePair<Renderer, BoneAnimator?> entry in _owners)
+            if (entry.Key.IsDestroyed) _owners.Remove(entry.Key);
     }
 
     private void Tell(BoneAnimator animator, bool visible)

@@ -10,7 +10,7 @@ namespace GearRun.Bench.Host;
 /// <summary>
 /// The fight at the end of level 1 in the window: the runner in the ring, the battle running, the enemy's 40 parts
 /// knocked off and thrown again every second, so they are always in the air or tumbling. Nobody strikes (the frames
-/// are the fight's steady state); the window draws everything the player would see but the frame-rate label.
+/// are the fight's steady state); the window draws everything the player would see, the frame-rate label too.
 /// </summary>
 public static class FightLoop
 {
@@ -22,10 +22,8 @@ public static class FightLoop
         world.Scenes.SetBuildList(BuildList.Load(ContentFolder.Find(), demo: false, world));
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, 1) ?? 0);
         for (int i = 0; i < 20; i++) frame.Frame(world);
-        // As after the start tap: the steering hint is gone. The frame-rate label rewrites its text whenever the
-        // average moves; that string is the HUD's, not the fight's, so it is left out of the figure.
+        // As after the start tap: the steering hint is gone.
         GearRun.Game.Levels.FXUIController.Instance!.DeactivateSlideInstruction();
-        world.FindFirst<GearRun.Game.Levels.FPSDisplay>()!.Enabled = false;
 
         var trigger = world.FindFirst<LevelEndTriggerhandler>()!;
         var fighter = world.FindFirst<LevelEndCharacterController>()!;

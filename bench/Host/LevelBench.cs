@@ -72,7 +72,7 @@ public static class LevelBench
             player.Decide();
             bool playing = player.Holding;
             // Allocation counts like the steady-frame test: after the start has settled, in frames that make nothing.
-            WorldCensus census = playing ? WorldCensus.Take(world) with { Particles = 0 } : default;
+            (WorldCensus, WorldActivity) census = playing ? Census(world) : default;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             frame.Frame(world);
@@ -86,7 +86,7 @@ public static class LevelBench
                 worst = ms;
                 busiest = times.Count;
             }
-            if (++played <= SettleFrames || (WorldCensus.Take(world) with { Particles = 0 }) != census) continue;
+            if (++played <= SettleFrames || Census(world) != census) continue;
             steady++;
             bytes += allocated;
             if (allocated > 0) allocating++;
@@ -107,4 +107,7 @@ public static class LevelBench
 
         static string meshes(WindowFrame f) => $"{f.Scene.MeshesDrawn} meshes in {f.Scene.Batches} calls";
     }
+
+    // What a frame made or began (objects, routines, tweens, delayed calls) may allocate; particles come and go freely.
+    private static (WorldCensus, WorldActivity) Census(World world) => (WorldCensus.Take(world) with { Particles = 0 }, WorldActivity.Take(world));
 }

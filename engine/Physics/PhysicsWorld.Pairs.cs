@@ -6,7 +6,8 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxMoverCells = 64;
 
-    private readonly List<GridItem> _found = new();
+    // Room from the start for what one collider finds around it: the first body to rest looks here mid-level.
+    private readonly List<GridItem> _found = new(64);
     private readonly List<int> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
@@ -348,9 +349,13 @@ public sealed partial class PhysicsWorld
     // is made as colliders are put on bodies, a moment that makes something, so that a burst of contacts mid-level
     // finds its room rather than growing the tables in the step.
     private const int PairRoomPerMover = 4;
+    private const int ContactRoomPerMover = 2;
 
     private void MakeRoomForPairs()
     {
+        // Not from a receiver of a pair's message: the step holds that pair by reference into the table while it
+        // tells both sides, and would go on with the old table's copy. The step grows the tables itself if it must.
+        if (_receivers.Count > 0) return;
         int room = _attached.Count * PairRoomPerMover;
         if (_pairs.Length < room || _prevPairs.Length < room)
         {
@@ -363,5 +368,10 @@ public sealed partial class PhysicsWorld
             _messages.EnsureCapacity(2 * size); // the ends of the last step's pairs and this step's
         }
         if (_candidates.Length < room) Array.Resize(ref _candidates, Math.Max(room, _candidates.Length * 2));
+        // The solver's contacts, made for the solid pairs of moving bodies: the fight's forty parts tumbling in a pile
+        // meet more at once than it starts with. Two for each collider on a body, with room for two points each.
+        int contacts = _attached.Count * ContactRoomPerMover;
+        if (_contacts.Length < contacts) Array.Resize(ref _contacts, Math.Max(contacts, _contacts.Length * 2));
+        if (_points.Length < 2 * contacts) Array.Resize(ref _points, Math.Max(2 * contacts, _points.Length * 2));
     }
 }

@@ -5,8 +5,9 @@ namespace GearRun.Game.Levels;
 /// <summary>Shows the average frame rate since the start (not the current rate) on a text label.</summary>
 public sealed class FPSDisplay : Behaviour
 {
-    // The average wavers between two neighbouring numbers for most of a run: each text is made once, then reused.
-    private static readonly string?[] Texts = new string?[1000];
+    // Every text is made before the first frame: the average passes through numbers it has not shown before (in the
+    // first seconds, or in a window that is not held to 60), and each new one was made in a frame that made nothing.
+    private static readonly string[] Texts = MakeTexts();
 
     public int avgFrameRate;
 
@@ -22,9 +23,12 @@ public sealed class FPSDisplay : Behaviour
         if (display_Text != null) display_Text.Text = TextFor(avgFrameRate);
     }
 
-    private static string TextFor(int rate)
+    private static string TextFor(int rate) => (uint)rate < (uint)Texts.Length ? Texts[rate] : rate + " FPS";
+
+    private static string[] MakeTexts()
     {
-        if ((uint)rate >= (uint)Texts.Length) return rate + " FPS";
-        return Texts[rate] ??= rate + " FPS";
+        var texts = new string[1000];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i + " FPS";
+        return texts;
     }
 }

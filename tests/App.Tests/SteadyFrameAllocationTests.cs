@@ -41,11 +41,11 @@ public sealed class SteadyFrameAllocationTests
         for (int frame = 0; runner.IsSlideControllerActive && player.LevelsEnded == 0 && frame < 60 * 120; frame++)
         {
             player.Decide();
-            (WorldCensus, WorldActivity, int) before = Census(host.World);
+            (WorldCensus, WorldActivity, int) before = FrameCensus.Take(host.World);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (Census(host.World) != before)
+            if (FrameCensus.Take(host.World) != before)
             {
                 making++;
                 continue;
@@ -56,22 +56,5 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(!runner.IsSlideControllerActive, "the run did not reach the level's end");
         Assert.True(making < steady, $"{making} of {steady + making} frames made something; too few left to judge");
         Assert.True(problems.Length == 0, problems.ToString());
-    }
-
-    // Particles come and go every frame of an effect without allocating: only what is made, begun or ended counts.
-    // The sum of every object's depth changes when something is put under another parent.
-    private static (WorldCensus, WorldActivity, int) Census(World world)
-    {
-        int depths = 0;
-        foreach (Scene scene in new[] { world.Scenes.ActiveScene, world.Scenes.PersistentScene })
-            for (int i = 0; i < scene.RootCount; i++) depths += Depths(scene.GetRoot(i).Transform, 0);
-        return (WorldCensus.Take(world) with { Particles = 0 }, WorldActivity.Take(world), depths);
-    }
-
-    private static int Depths(Transform t, int depth)
-    {
-        int sum = depth;
-        for (int i = 0; i < t.ChildCount; i++) sum += Depths(t.GetChild(i), depth + 1);
-        return sum;
     }
 }

@@ -50,4 +50,38 @@ public class VisibilityReporterTests
         Assert.True(animator.IsVisible);
         Assert.Equal(2, reporter.Reports);
     }
+
+    // Pieces come and go all through a level (bricks, pickups): more renderers than the table starts with pass through
+    // the view, a few dozen at a time, and reporting on them never grows it.
+    [Fact]
+    public void Renderers_that_come_and_go_through_a_level_never_grow_the_reporter()
+    {
+        using var host = new HeadlessHost();
+        host.Load("Vis", scene => new SceneObject("Camera", scene).AddComponent<SceneCamera>());
+        host.Step();
+        DrawList list = host.World.GetSystem<PresentationSystem>().DrawList;
+        var reporter = new VisibilityReporter();
+        Func<int, bool> drawn = _ => true;
+        var pieces = new List<SceneObject>();
+        long bytes = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var piece = new SceneObject($"Piece{i}", host.Scene);
+                piece.Transform.Position = new Vector3((i % 10 - 4.5f) * 0.5f, (i / 10 - 2f) * 0.5f, 15f);
+                piece.AddComponent<ModelRenderer>().UseShape(PrimitiveShape.Cube);
+                pieces.Add(piece);
+            }
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            reporter.Report(host.World, list, drawn);
+            if (round > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(50, list.Meshes.Length);
+            foreach (SceneObject piece in pieces) SceneObject.Destroy(piece);
+            pieces.Clear();
+            host.Step();
+        }
+        Assert.Equal(0, bytes);
+    }
 }

@@ -256,7 +256,8 @@ public sealed class ParticleEffect : Behaviour
     {
         int capacity = Math.Max(0, MaxParticles);
         if (_count >= capacity) return;
-        if (_particles.Length < capacity) Array.Resize(ref _particles, Math.Min(capacity, Math.Max(16, _particles.Length * 2)));
+        // Only a full pool grows: the one made as the effect came on holds what its settings can have alive at once.
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(capacity, Math.Max(16, _particles.Length * 2)));
 
         Vector3 position, direction;
         switch (Shape)

@@ -228,6 +228,28 @@ public class RigidBodyTests
         }
     }
 
+    // The fight's parts in small: more boxes land at once than the solver's contact table starts with, and come to
+    // rest. Its room was made as the boxes were put on their bodies.
+    [Fact]
+    public void A_crowd_landing_at_once_and_coming_to_rest_allocates_nothing_in_the_steps()
+    {
+        using var host = PhysicsScene.Host();
+        var bodies = new List<RigidBody>();
+        host.Load("Crowd", scene =>
+        {
+            PhysicsScene.Floor(scene);
+            for (int i = 0; i < 70; i++)
+                bodies.Add(PhysicsScene.Box(scene, $"Box{i}", new Vector3(-15f + 3f * (i % 10), 0.8f, -9f + 3f * (i / 10)), Vector3.One).Body());
+        });
+        host.Step();
+        Predicate<RigidBody> asleep = b => b.IsSleeping;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200 && !bodies.TrueForAll(asleep); i++) host.Step();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(bodies.TrueForAll(asleep), "the crowd comes to rest");
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_sleeping_body_keeps_its_contacts_and_wakes_when_hit_or_when_its_ground_goes()
     {

@@ -82,6 +82,28 @@ public class ParticleTests
         Assert.False(fx.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_effect_emits_into_the_pool_made_as_it_came_on(bool burst)
+    {
+        using var host = new HeadlessHost();
+        ParticleEffect fx = Effect(host, e =>
+        {
+            if (burst) Burst(e);
+            else e.EmissionRate = 20f;
+            e.StartLifetime = new FloatRange(0.4f, 0.9f);
+            e.MaxParticles = 200;
+        });
+        host.Step(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        fx.Play();
+        host.Step(150);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.True(burst ? fx.ParticleCount == 0 && !fx.IsPlaying : fx.ParticleCount > 10);
+    }
+
     [Fact]
     public void Rewinding_and_playing_again_replays_the_same_particles()
     {

@@ -274,7 +274,10 @@ public sealed partial class PhysicsWorld
             };
             if (pair.Trigger)
             {
-                if (!Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
+                // A brick wall's bricks touch one another and stand still: their overlaps stand as the last pass found
+                // them, so only pairs with a shape written since (or not overlapping then) are tested again.
+                if (!(_shapeStamps[cand.SlotA] <= _shapesPaired && _shapeStamps[cand.SlotB] <= _shapesPaired && OverlappedBefore(cand.Key))
+                    && !Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
                 pair.Reported = true;
             }
             else
@@ -313,10 +316,15 @@ public sealed partial class PhysicsWorld
             _pairCounts[cand.SlotA]++;
             _pairCounts[cand.SlotB]++;
         }
+        _shapesPaired = _shapeWrites;
         // Drop the references held by the sorted candidates so destroyed colliders can be collected.
         Array.Clear(_candidates, 0, _candidateCount);
         if (refilledHeld > _pairCount) Array.Clear(_pairs, _pairCount, refilledHeld - _pairCount);
     }
+
+    /// <summary>The last pass kept this trigger pair, so its shapes overlapped then.</summary>
+    private bool OverlappedBefore(ulong key)
+        => _prevPairIndex.TryGetValue(key, out int previous) && _prevPairs[previous] is { Trigger: true, Dead: false };
 
     private static bool LooksAhead(in SolverBody self, in SolverBody other)
         => self.Dynamic && self.Mode != DetectionMode.Discrete && (self.Mode != DetectionMode.Continuous || !other.Dynamic);

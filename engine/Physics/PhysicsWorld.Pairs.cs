@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld
     private GridItem[] _movers = new GridItem[256];
     private Aabb[] _fat = new Aabb[256];
     private long[] _firstCell = new long[256];
+    // Each mover's layer as a bit and the layers it meets; beside each cell entry, the layers of the entries after it
+    // in its cell. Worn gear crowds the runner's cells and meets next to nothing there: a collider that meets none of
+    // the layers after it skips the walk over them.
+    private int[] _layerBits = new int[256];
+    private int[] _meets = new int[256];
+    private int[] _laterLayers = new int[1024];
     private ColliderPair[] _pairs = new ColliderPair[64];
     private ColliderPair[] _prevPairs = new ColliderPair[64];
     private int _pairCount;
@@ -51,6 +57,8 @@ public sealed partial class PhysicsWorld
             _fat = new Aabb[size];
             _firstCell = new long[size];
             _filedMovers = new int[size];
+            _layerBits = new int[size];
+            _meets = new int[size];
         }
         int moverCount = 0;
         int lowX = int.MaxValue, lowY = int.MaxValue, lowZ = int.MaxValue, highX = int.MinValue, highY = int.MinValue, highZ = int.MinValue;
@@ -69,6 +77,8 @@ public sealed partial class PhysicsWorld
                 fat = fat.Union(fat.Translated(b.LinearVelocity * dt));
             _fat[i] = fat;
             _movers[i] = GridItem.Of(c, fat);
+            _layerBits[i] = 1 << (_movers[i].Layer & 31);
+            _meets[i] = Settings.CollidesWith(_movers[i].Layer).Bits;
 
             grid.Cells(fat, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
@@ -109,16 +119,22 @@ public sealed partial class PhysicsWorld
                 int a = _cellColliders[p];
                 if (_firstCell[a] == cell) FindNeighbours(_movers[a], false);
             }
+            int later = 0;
+            for (int p = end - 1; p >= start; p--)
+            {
+                _laterLayers[p] = later;
+                later |= _layerBits[_cellColliders[p]];
+            }
             for (int p = start; p < end; p++)
             {
                 int a = _cellColliders[p];
+                if ((_meets[a] & _laterLayers[p]) == 0) continue;
                 for (int q = p + 1; q < end; q++)
                 {
                     int b = _cellColliders[q];
-                    if (!_fat[a].Overlaps(_fat[b])) continue;
+                    if (!_fat[a].Overlaps(_fat[b]) || !ShouldPair(_movers[a], _movers[b])) continue;
                     // A pair shares several cells; only the one holding the low corner of the overlap reports it.
-                    if (grid.CornerCell(Vector3.Max(_fat[a].Min, _fat[b].Min)) != cell) continue;
-                    if (ShouldPair(_movers[a], _movers[b])) AddCandidate(_movers[a], _movers[b]);
+                    if (grid.CornerCell(Vector3.Max(_fat[a].Min, _fat[b].Min)) == cell) AddCandidate(_movers[a], _movers[b]);
                 }
             }
             start = end;
@@ -164,6 +180,7 @@ public sealed partial class PhysicsWorld
                         {
                             Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
                             Array.Resize(ref _cellColliders, _cellKeys.Length);
+                            Array.Resize(ref _laterLayers, _cellKeys.Length);
                         }
                         _cellKeys[_cellEntryCount] = ((x - lowX) * ny + (y - lowY)) * nz + (z - lowZ);
                         _cellColliders[_cellEntryCount++] = i;
@@ -186,8 +203,9 @@ public sealed partial class PhysicsWorld
     private void FindNeighbours(in GridItem self, bool resting)
     {
         _found.Clear();
-        if (!Grid.Query(self.Bounds, _found)) ScanStatics(self.Bounds, _found);
-        RestGrid.Query(self.Bounds, _found, int.MaxValue);
+        int meets = Settings.CollidesWith(self.Layer).Bits;
+        if (!Grid.Query(self.Bounds, _found, layers: meets)) ScanStatics(self.Bounds, _found);
+        RestGrid.Query(self.Bounds, _found, int.MaxValue, meets);
         for (int k = 0; k < _found.Count; k++)
         {
             GridItem other = _found[k];
@@ -275,7 +293,10 @@ public sealed partial class PhysicsWorld
             };
             if (pair.Trigger)
             {
-                if (!Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
+                // A brick wall's bricks touch one another and stand still: their overlaps stand as the last pass found
+                // them, so only pairs with a shape written since (or not overlapping then) are tested again.
+                if (!(_shapeStamps[cand.SlotA] <= _shapesPaired && _shapeStamps[cand.SlotB] <= _shapesPaired && OverlappedBefore(cand.Key))
+                    && !Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
                 pair.Reported = true;
             }
             else
@@ -314,10 +335,15 @@ public sealed partial class PhysicsWorld
             _pairCounts[cand.SlotA]++;
             _pairCounts[cand.SlotB]++;
         }
+        _shapesPaired = _shapeWrites;
         // Drop the references held by the sorted candidates so destroyed colliders can be collected.
         Array.Clear(_candidates, 0, _candidateCount);
         if (refilledHeld > _pairCount) Array.Clear(_pairs, _pairCount, refilledHeld - _pairCount);
     }
+
+    /// <summary>The last pass kept this trigger pair, so its shapes overlapped then.</summary>
+    private bool OverlappedBefore(ulong key)
+        => _prevPairIndex.TryGetValue(key, out int previous) && _prevPairs[previous] is { Trigger: true, Dead: false };
 
     private static bool LooksAhead(in SolverBody self, in SolverBody other)
         => self.Dynamic && self.Mode != DetectionMode.Discrete && (self.Mode != DetectionMode.Continuous || !other.Dynamic);

@@ -23,6 +23,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     // place of the colliders.
     private ColliderShape[] _shapes = new ColliderShape[64];
     private int[] _pairCounts = new int[64];
+    // By collider slot: when its world shape was last written, counted in writes; beside it the count as the last
+    // pair pass ran. A trigger pair whose two shapes are as that pass saw them overlaps as it did then.
+    private long[] _shapeStamps = new long[64];
+    private long _shapeWrites;
+    private long _shapesPaired;
     private readonly Stack<int> _freeSlots = new();
     private int _slotCount;
     private int _nextId;
@@ -81,6 +86,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _pairCounts, _shapes.Length);
+            Array.Resize(ref _shapeStamps, _shapes.Length);
         }
         _pairCounts[c.Slot] = 0;
         c.Index = -1;
@@ -244,6 +250,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.ShapeDirty = false;
         c.WorldShape = c.BuildShape(t);
         _shapes[c.Slot] = c.WorldShape;
+        _shapeStamps[c.Slot] = ++_shapeWrites;
         if (c.AttachedBody != null)
         {
             // A sleeper's collider that moved on its own is filed where it was: the body wakes and is filed anew.

@@ -335,9 +335,10 @@ internal sealed class StaticGrid
 
     /// <summary>
     /// Adds to <paramref name="into"/> the colliders whose bounds overlap <paramref name="box"/>, each once. False
-    /// when the box spans too many cells to walk; the caller then scans every collider instead.
+    /// when the box spans too many cells to walk; the caller then scans every collider instead. Only colliders on
+    /// <paramref name="layers"/> are taken, so the pair search need not look further at what its layer never meets.
     /// </summary>
-    public bool Query(in Aabb box, List<GridItem> into, int maxCells = 4096)
+    public bool Query(in Aabb box, List<GridItem> into, int maxCells = 4096, int layers = LayerSet.AllBits)
     {
         if (_freeSpans.Count == _spanCount && _large.Count == 0) return true; // nothing filed
         Cells(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
@@ -355,13 +356,13 @@ internal sealed class StaticGrid
                     for (int i = s.Start, end = s.Start + s.Count; i < end; i++)
                     {
                         ref Aabb bounds = ref _bounds[i];
-                        if (!bounds.Overlaps(box)) continue;
+                        if (!bounds.Overlaps(box) || (layers & (1 << (_items[i].Layer & 31))) == 0) continue;
                         if (CornerCell(Vector3.Max(bounds.Min, box.Min)) != key) continue;
                         into.Add(_items[i]);
                     }
                 }
         for (int i = 0; i < _large.Count; i++)
-            if (_large[i].Bounds.Overlaps(box)) into.Add(_large[i]);
+            if (_large[i].Bounds.Overlaps(box) && (layers & (1 << (_large[i].Layer & 31))) != 0) into.Add(_large[i]);
         return true;
     }
 

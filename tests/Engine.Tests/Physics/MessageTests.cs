@@ -105,6 +105,35 @@ public class MessageTests
         Assert.Equal(part.Lines, root.Lines);
     }
 
+    public static TheoryData<string> StillTriggerChanges => new() { "shrunk", "moved" };
+
+    // Still trigger pairs keep last step's overlap without a test; any change to either shape must still be seen.
+    [Theory]
+    [MemberData(nameof(StillTriggerChanges))]
+    public void Still_touching_triggers_stay_until_a_shape_changes_then_leave(string change)
+    {
+        using var host = PhysicsScene.Host();
+        MessageLog log = null!;
+        BoxCollider right = null!;
+        host.Load("Wall", scene =>
+        {
+            var left = PhysicsScene.Box(scene, "Left", Vector3.Zero, Vector3.One);
+            left.IsTrigger = true;
+            left.Body(kinematic: true);
+            log = left.Log();
+            right = PhysicsScene.Box(scene, "Right", new Vector3(0.9f, 0f, 0f), Vector3.One);
+            right.IsTrigger = true;
+            right.Body(kinematic: true);
+        });
+        host.Step(4);
+        Assert.Equal(["enter:Right", "stay:Right", "stay:Right", "stay:Right"], log.Lines);
+        if (change == "shrunk") right.Size = new Vector3(0.5f, 1f, 1f);
+        else right.Transform.Position = new Vector3(1.2f, 0f, 0f);
+        host.Step(2);
+        Assert.Equal("leave:Right", log.Lines[4]);
+        Assert.Equal(5, log.Lines.Count);
+    }
+
     [Fact]
     public void Static_triggers_and_static_colliders_never_message_each_other()
     {

@@ -14,7 +14,7 @@ public class StaticGridTests
         var colliders = new List<SphereCollider>();
         host.Load("Grid", scene =>
         {
-            for (int i = 0; i < 300; i++) colliders.Add(PhysicsScene.Sphere(scene, $"S{i}", Vector3.Zero, 0.5f));
+            for (int i = 0; i < 300; i++) colliders.Add(PhysicsScene.Sphere(scene, $"S{i}", Vector3.Zero, 0.5f, layer: i % 3));
         });
         foreach (SphereCollider c in colliders) c.Enabled = false; // filed in this grid alone, not in the world's
         var grid = new StaticGrid(4f);
@@ -49,6 +49,12 @@ public class StaticGridTests
                 var expected = filed.Where(f => f.WorldShape.Bounds.Overlaps(box)).OrderBy(f => f.Id).ToList();
                 Assert.Equal(expected.Count, items.Count);
                 Assert.Equal(expected, items.Select(i => i.Collider).OrderBy(f => f.Id));
+
+                // Asked for some layers only, it hands back those and no others.
+                int layer = q % 3;
+                items.Clear();
+                Assert.True(grid.Query(box, items, layers: LayerSet.Of(layer, 5).Bits));
+                Assert.Equal(expected.Where(f => f.SceneObject.Layer == layer), items.Select(i => i.Collider).OrderBy(f => f.Id));
             }
         }
     }

@@ -15,6 +15,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
 {
     private const int FontBaseSize = 64;
     private const int RadialSteps = 64;
+    private const int MaxOutlineSteps = 16;
 
     private readonly TextCache _text = new();
     private readonly Dictionary<SpriteAsset, Texture2D> _sprites = new(ReferenceEqualityComparer.Instance);
@@ -22,6 +23,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
     private readonly bool _ownsFont;
     private Segment[] _segments = new Segment[64];
     private Vector2[] _lines = new Vector2[16];
+    private readonly int[] _glyphIndex = NewGlyphIndex();
 
     private struct Segment
     {
@@ -93,6 +95,13 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         };
         Raylib.UnloadImage(atlas);
         return font;
+    }
+
+    private static int[] NewGlyphIndex()
+    {
+        var table = new int[256];
+        Array.Fill(table, -1);
+        return table;
     }
 
     /// <summary>The TrueType file in use; null when the built-in font is.</summary>
@@ -226,7 +235,6 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         float width = across.Length(), height = down.Length();
         if (width <= 0f || height <= 0f) return;
         Vector2 ux = across / width, uy = down / height;
-        float angle = MathF.Atan2(ux.Y, ux.X) * MathX.Rad2Deg;
 
         // First pass: measure the segments and the lines they make, breaking between words where a line is full.
         int segments = 0, lineCount = 1;
@@ -267,6 +275,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         float border = item.OutlineWidth;
         Color outline = MeshCache.ToColor(item.OutlineColour);
 
+        Span<Vector2> offsets = stackalloc Vector2[2 * MaxOutlineSteps];
         // Second pass, twice when there is a border: every border first, so no letter's border covers its neighbour.
         for (int layer = border > 0f ? 0 : 1; layer < 2; layer++)
         {
@@ -282,24 +291,33 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
                 ref readonly TextRun run = ref runs[item.FirstRun + seg.Run];
                 byte[] bytes = _text.Lines(run.Text)[seg.Part];
                 Vector2 bold = run.Bold ? ux * MathF.Max(1f, seg.Size * 0.035f) : Vector2.Zero;
+                int copies;
+                Color colour;
                 if (layer == 0)
                 {
                     // Copies of the text all round: enough of them that a thick border has no gaps.
-                    int steps = border > 2.5f ? 16 : 8;
+                    int steps = border > 2.5f ? MaxOutlineSteps : 8;
+                    copies = 0;
                     for (int k = 0; k < steps; k++)
                     {
                         float a = MathF.Tau * k / steps;
                         Vector2 offset = (ux * MathF.Cos(a) + uy * MathF.Sin(a)) * border;
-                        DrawBytes(bytes, seg.Start, seg.Stop, at + offset, angle, seg.Size, outline);
-                        if (run.Bold) DrawBytes(bytes, seg.Start, seg.Stop, at + offset + bold, angle, seg.Size, outline);
+                        offsets[copies++] = offset;
+                        if (run.Bold) offsets[copies++] = offset + bold;
                     }
-                    continue;
+                    colour = outline;
                 }
-                Color colour = MeshCache.ToColor(run.Colour);
-                DrawBytes(bytes, seg.Start, seg.Stop, at, angle, seg.Size, colour);
-                if (run.Bold) DrawBytes(bytes, seg.Start, seg.Stop, at + bold, angle, seg.Size, colour);
+                else
+                {
+                    offsets[0] = Vector2.Zero;
+                    offsets[1] = bold;
+                    copies = run.Bold ? 2 : 1;
+                    colour = MeshCache.ToColor(run.Colour);
+                }
+                DrawGlyphs(bytes, seg.Start, seg.Stop, at, ux, seg.Size, colour, offsets[..copies]);
             }
         }
+        Rlgl.SetTexture(0);
     }
 
     private void NewLine(ref int lineCount, float size)
@@ -341,15 +359,68 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         }
     }
 
-    private void DrawBytes(byte[] text, int start, int stop, Vector2 at, float angle, float size, Color colour)
+    /// <summary>
+    /// The bytes from start up to stop laid out as the font functions lay them out, each glyph's quad worked out
+    /// once and put down at every offset: an outlined label is 8 or 16 copies of its text, and drawing each copy
+    /// through the font functions looked every glyph up again (a search through the font) and moved every vertex
+    /// through the matrix stack. Copies in one colour blend the same in any order, so a glyph's copies go together.
+    /// </summary>
+    private void DrawGlyphs(byte[] text, int start, int stop, Vector2 at, Vector2 ux, float size, Color colour, ReadOnlySpan<Vector2> offsets)
     {
+        Font font = Font;
+        float scale = size / font.BaseSize, spacing = Spacing(size), padding = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        // The text's own axes as a turn of the matrix stack would give them: along the baseline and square to it.
+        Vector2 uy = new(-ux.Y, ux.X);
+        float x = 0f;
         fixed (byte* p = text)
         {
-            byte kept = p[stop];
-            p[stop] = 0;
-            Raylib.DrawTextPro(Font, (sbyte*)(p + start), at, Vector2.Zero, angle, size, Spacing(size), colour);
-            p[stop] = kept;
+            for (int i = start; i < stop;)
+            {
+                int codepoint, length = 1;
+                if (p[i] < 0x80) codepoint = p[i];
+                else codepoint = Raylib.GetCodepointNext((sbyte*)(p + i), &length);
+                i += length;
+                int index = GlyphIndex(codepoint);
+                GlyphInfo glyph = font.Glyphs[index];
+                Rectangle rec = font.Recs[index];
+                if (codepoint != ' ' && codepoint != '\t')
+                {
+                    float left = x + (glyph.OffsetX - padding) * scale, top = (glyph.OffsetY - padding) * scale;
+                    float w = (rec.Width + 2f * padding) * scale, h = (rec.Height + 2f * padding) * scale;
+                    Vector2 tl = at + ux * left + uy * top, right = ux * w, down = uy * h;
+                    float u0 = (rec.X - padding) / texW, v0 = (rec.Y - padding) / texH;
+                    float u1 = (rec.X + rec.Width + padding) / texW, v1 = (rec.Y + rec.Height + padding) / texH;
+                    Rlgl.CheckRenderBatchLimit(4 * offsets.Length);
+                    Rlgl.SetTexture(font.Texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                    for (int c = 0; c < offsets.Length; c++)
+                    {
+                        Vector2 o = tl + offsets[c];
+                        Rlgl.TexCoord2f(u0, v0);
+                        Rlgl.Vertex2f(o.X, o.Y);
+                        Rlgl.TexCoord2f(u0, v1);
+                        Rlgl.Vertex2f(o.X + down.X, o.Y + down.Y);
+                        Rlgl.TexCoord2f(u1, v1);
+                        Rlgl.Vertex2f(o.X + down.X + right.X, o.Y + down.Y + right.Y);
+                        Rlgl.TexCoord2f(u1, v0);
+                        Rlgl.Vertex2f(o.X + right.X, o.Y + right.Y);
+                    }
+                    Rlgl.End();
+                }
+                x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+            }
         }
+    }
+
+    /// <summary>The font's glyph for a character; the first 256 are looked up once, not searched for each time.</summary>
+    private int GlyphIndex(int codepoint)
+    {
+        if ((uint)codepoint >= (uint)_glyphIndex.Length) return Raylib.GetGlyphIndex(Font, codepoint);
+        int index = _glyphIndex[codepoint];
+        if (index < 0) _glyphIndex[codepoint] = index = Raylib.GetGlyphIndex(Font, codepoint);
+        return index;
     }
 
     private static float Spacing(float size) => size * 0.02f;

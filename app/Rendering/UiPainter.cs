@@ -344,19 +344,37 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
     }
 
     /// <summary>
-    /// Measures the bytes from start up to stop. The font functions read up to a zero byte, so the byte at stop is
-    /// made zero for the call and put back: measuring part of a line allocates nothing.
+    /// Measures the bytes from start up to stop as the font functions measure a line (each character's advance, one
+    /// spacing between characters), with the glyphs looked up in the table: every label is measured every frame, and
+    /// a wrapped one once a word, which through the font functions meant a search through the font per character.
     /// </summary>
     public float Width(byte[] text, int start, int stop, float size)
     {
+        if (stop <= start) return 0f;
+        Font font = Font;
+        float advance = 0f;
+        int characters = 0;
         fixed (byte* p = text)
         {
-            byte kept = p[stop];
-            p[stop] = 0;
-            Vector2 measured = Raylib.MeasureTextEx(Font, (sbyte*)(p + start), size, Spacing(size));
-            p[stop] = kept;
-            return measured.X;
+            for (int i = start; i < stop; characters++)
+            {
+                int codepoint = NextCodepoint(p, ref i);
+                int index = GlyphIndex(codepoint);
+                int glyphAdvance = font.Glyphs[index].AdvanceX;
+                advance += glyphAdvance > 0 ? glyphAdvance : font.Recs[index].Width + font.Glyphs[index].OffsetX;
+            }
         }
+        return advance * (size / font.BaseSize) + (characters - 1) * Spacing(size);
+    }
+
+    /// <summary>The character at byte i, and i moved past it.</summary>
+    private static int NextCodepoint(byte* p, ref int i)
+    {
+        if (p[i] < 0x80) return p[i++];
+        int length = 1;
+        int codepoint = Raylib.GetCodepointNext((sbyte*)(p + i), &length);
+        i += Math.Max(1, length);
+        return codepoint;
     }
 
     /// <summary>
@@ -377,10 +395,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         {
             for (int i = start; i < stop;)
             {
-                int codepoint, length = 1;
-                if (p[i] < 0x80) codepoint = p[i];
-                else codepoint = Raylib.GetCodepointNext((sbyte*)(p + i), &length);
-                i += length;
+                int codepoint = NextCodepoint(p, ref i);
                 int index = GlyphIndex(codepoint);
                 GlyphInfo glyph = font.Glyphs[index];
                 Rectangle rec = font.Recs[index];

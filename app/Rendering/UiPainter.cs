@@ -16,6 +16,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
 {
     private const int FontBaseSize = 64;
     private const int RadialSteps = 64;
+    private const int MaxOutlineSteps = 16;
 
     private readonly Dictionary<SpriteAsset, Texture2D> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly string? _contentRoot;
@@ -26,6 +27,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
     // afresh for each label into this one array: a label whose text changes (a counter, the frame rate) then
     // allocates nothing here, where a copy kept per string allocated for every new one.
     private byte[] _bytes = new byte[1024];
+    private readonly int[] _glyphIndex = NewGlyphIndex();
 
     private struct Segment
     {
@@ -96,6 +98,13 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         };
         Raylib.UnloadImage(atlas);
         return font;
+    }
+
+    private static int[] NewGlyphIndex()
+    {
+        var table = new int[256];
+        Array.Fill(table, -1);
+        return table;
     }
 
     /// <summary>The TrueType file in use; null when the built-in font is.</summary>
@@ -229,7 +238,6 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         float width = across.Length(), height = down.Length();
         if (width <= 0f || height <= 0f) return;
         Vector2 ux = across / width, uy = down / height;
-        float angle = MathF.Atan2(ux.Y, ux.X) * MathX.Rad2Deg;
 
         // First pass: measure the segments and the lines they make, breaking between words where a line is full.
         int segments = 0, lineCount = 1, used = 0;
@@ -275,6 +283,7 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         float border = item.OutlineWidth;
         Color outline = MeshCache.ToColor(item.OutlineColour);
 
+        Span<Vector2> offsets = stackalloc Vector2[2 * MaxOutlineSteps];
         // Second pass, twice when there is a border: every border first, so no letter's border covers its neighbour.
         for (int layer = border > 0f ? 0 : 1; layer < 2; layer++)
         {
@@ -290,24 +299,33 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
                 ref readonly TextRun run = ref runs[item.FirstRun + seg.Run];
                 byte[] bytes = _bytes;
                 Vector2 bold = run.Bold ? ux * MathF.Max(1f, seg.Size * 0.035f) : Vector2.Zero;
+                int copies;
+                Color colour;
                 if (layer == 0)
                 {
                     // Copies of the text all round: enough of them that a thick border has no gaps.
-                    int steps = border > 2.5f ? 16 : 8;
+                    int steps = border > 2.5f ? MaxOutlineSteps : 8;
+                    copies = 0;
                     for (int k = 0; k < steps; k++)
                     {
                         float a = MathF.Tau * k / steps;
                         Vector2 offset = (ux * MathF.Cos(a) + uy * MathF.Sin(a)) * border;
-                        DrawBytes(bytes, seg.Start, seg.Stop, at + offset, angle, seg.Size, outline);
-                        if (run.Bold) DrawBytes(bytes, seg.Start, seg.Stop, at + offset + bold, angle, seg.Size, outline);
+                        offsets[copies++] = offset;
+                        if (run.Bold) offsets[copies++] = offset + bold;
                     }
-                    continue;
+                    colour = outline;
                 }
-                Color colour = MeshCache.ToColor(run.Colour);
-                DrawBytes(bytes, seg.Start, seg.Stop, at, angle, seg.Size, colour);
-                if (run.Bold) DrawBytes(bytes, seg.Start, seg.Stop, at + bold, angle, seg.Size, colour);
+                else
+                {
+                    offsets[0] = Vector2.Zero;
+                    offsets[1] = bold;
+                    copies = run.Bold ? 2 : 1;
+                    colour = MeshCache.ToColor(run.Colour);
+                }
+                DrawGlyphs(bytes, seg.Start, seg.Stop, at, ux, seg.Size, colour, offsets[..copies]);
             }
         }
+        Rlgl.SetTexture(0);
     }
 
     private void NewLine(ref int lineCount, float size)
@@ -345,30 +363,98 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
     }
 
     /// <summary>
-    /// Measures the bytes from start up to stop. The font functions read up to a zero byte, so the byte at stop is
-    /// made zero for the call and put back: measuring part of a line allocates nothing.
+    /// Measures the bytes from start up to stop as the font functions measure a line (each character's advance, one
+    /// spacing between characters), with the glyphs looked up in the table: every label is measured every frame, and
+    /// a wrapped one once a word, which through the font functions meant a search through the font per character.
     /// </summary>
     public float Width(byte[] text, int start, int stop, float size)
     {
+        if (stop <= start) return 0f;
+        Font font = Font;
+        float advance = 0f;
+        int characters = 0;
         fixed (byte* p = text)
         {
-            byte kept = p[stop];
-            p[stop] = 0;
-            Vector2 measured = Raylib.MeasureTextEx(Font, (sbyte*)(p + start), size, Spacing(size));
-            p[stop] = kept;
-            return measured.X;
+            for (int i = start; i < stop; characters++)
+            {
+                int codepoint = NextCodepoint(p, ref i);
+                int index = GlyphIndex(codepoint);
+                int glyphAdvance = font.Glyphs[index].AdvanceX;
+                advance += glyphAdvance > 0 ? glyphAdvance : font.Recs[index].Width + font.Glyphs[index].OffsetX;
+            }
+        }
+        return advance * (size / font.BaseSize) + (characters - 1) * Spacing(size);
+    }
+
+    /// <summary>The character at byte i, and i moved past it.</summary>
+    private static int NextCodepoint(byte* p, ref int i)
+    {
+        if (p[i] < 0x80) return p[i++];
+        int length = 1;
+        int codepoint = Raylib.GetCodepointNext((sbyte*)(p + i), &length);
+        i += Math.Max(1, length);
+        return codepoint;
+    }
+
+    /// <summary>
+    /// The bytes from start up to stop laid out as the font functions lay them out, each glyph's quad worked out
+    /// once and put down at every offset: an outlined label is 8 or 16 copies of its text, and drawing each copy
+    /// through the font functions looked every glyph up again (a search through the font) and moved every vertex
+    /// through the matrix stack. Copies in one colour blend the same in any order, so a glyph's copies go together.
+    /// </summary>
+    private void DrawGlyphs(byte[] text, int start, int stop, Vector2 at, Vector2 ux, float size, Color colour, ReadOnlySpan<Vector2> offsets)
+    {
+        Font font = Font;
+        float scale = size / font.BaseSize, spacing = Spacing(size), padding = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        // The text's own axes as a turn of the matrix stack would give them: along the baseline and square to it.
+        Vector2 uy = new(-ux.Y, ux.X);
+        float x = 0f;
+        fixed (byte* p = text)
+        {
+            for (int i = start; i < stop;)
+            {
+                int codepoint = NextCodepoint(p, ref i);
+                int index = GlyphIndex(codepoint);
+                GlyphInfo glyph = font.Glyphs[index];
+                Rectangle rec = font.Recs[index];
+                if (codepoint != ' ' && codepoint != '\t')
+                {
+                    float left = x + (glyph.OffsetX - padding) * scale, top = (glyph.OffsetY - padding) * scale;
+                    float w = (rec.Width + 2f * padding) * scale, h = (rec.Height + 2f * padding) * scale;
+                    Vector2 tl = at + ux * left + uy * top, right = ux * w, down = uy * h;
+                    float u0 = (rec.X - padding) / texW, v0 = (rec.Y - padding) / texH;
+                    float u1 = (rec.X + rec.Width + padding) / texW, v1 = (rec.Y + rec.Height + padding) / texH;
+                    Rlgl.CheckRenderBatchLimit(4 * offsets.Length);
+                    Rlgl.SetTexture(font.Texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                    for (int c = 0; c < offsets.Length; c++)
+                    {
+                        Vector2 o = tl + offsets[c];
+                        Rlgl.TexCoord2f(u0, v0);
+                        Rlgl.Vertex2f(o.X, o.Y);
+                        Rlgl.TexCoord2f(u0, v1);
+                        Rlgl.Vertex2f(o.X + down.X, o.Y + down.Y);
+                        Rlgl.TexCoord2f(u1, v1);
+                        Rlgl.Vertex2f(o.X + down.X + right.X, o.Y + down.Y + right.Y);
+                        Rlgl.TexCoord2f(u1, v0);
+                        Rlgl.Vertex2f(o.X + right.X, o.Y + right.Y);
+                    }
+                    Rlgl.End();
+                }
+                x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+            }
         }
     }
 
-    private void DrawBytes(byte[] text, int start, int stop, Vector2 at, float angle, float size, Color colour)
+    /// <summary>The font's glyph for a character; the first 256 are looked up once, not searched for each time.</summary>
+    private int GlyphIndex(int codepoint)
     {
-        fixed (byte* p = text)
-        {
-            byte kept = p[stop];
-            p[stop] = 0;
-            Raylib.DrawTextPro(Font, (sbyte*)(p + start), at, Vector2.Zero, angle, size, Spacing(size), colour);
-            p[stop] = kept;
-        }
+        if ((uint)codepoint >= (uint)_glyphIndex.Length) return Raylib.GetGlyphIndex(Font, codepoint);
+        int index = _glyphIndex[codepoint];
+        if (index < 0) _glyphIndex[codepoint] = index = Raylib.GetGlyphIndex(Font, codepoint);
+        return index;
     }
 
     private static float Spacing(float size) => size * 0.02f;

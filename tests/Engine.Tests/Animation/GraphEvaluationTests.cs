@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace GearRun.Engine.Tests.Animation;
 
+[Collection(RunsAloneCollection.Name)]
 public class GraphEvaluationTests
 {
     [Theory]

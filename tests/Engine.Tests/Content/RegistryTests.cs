@@ -1,5 +1,6 @@
 namespace GearRun.Engine.Tests.Content;
 
+[Collection(RunsAloneCollection.Name)]
 public class RegistryTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace GearRun.Engine.Tests.Physics;
 
+[Collection(RunsAloneCollection.Name)]
 public class MessageTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace GearRun.Engine.Tests.Presentation;
 
+[Collection(RunsAloneCollection.Name)]
 public class DrawListTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace GearRun.Engine.Tests.Presentation;
 
+[Collection(RunsAloneCollection.Name)]
 public class ParticleTests
 {
     private static ParticleEffect Effect(HeadlessHost host, Action<ParticleEffect> setUp)

@@ -19,15 +19,20 @@ public static class LevelBench
     private const int BareFrames = 150;
 
     /// <param name="only">One level's number to play just that one; null for all.</param>
-    public static void Run(int warmupFrames, string? shots, int? only = null)
+    /// <param name="only">The levels to play, in order; null for every level of the build.</param>
+    public static void Run(int warmupFrames, string? shots, int[]? only = null)
     {
         string? content = ContentFolder.Find();
         int levels = CountLevels(content);
         // The first frames of a process run code the runtime has not optimised yet; a player's first level pays for
         // that once, the figures here are for a game that has been running.
         Play(content, 1, warmupFrames, null, quiet: true);
-        for (int level = only ?? 1; level <= (only ?? levels); level++)
+        int count = only?.Length ?? levels;
+        for (int i = 0; i < count; i++)
+        {
+            int level = only != null ? only[i] : i + 1;
             Play(content, level, MaxFrames, shots != null ? Path.Combine(shots, $"bench-level{level}.png") : null, quiet: false);
+        }
     }
 
     private static void TimeBareFrames(List<double> into)

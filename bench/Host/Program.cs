@@ -8,7 +8,8 @@ namespace GearRun.Bench.Host;
 /// The host's benchmarks: whole runs of frames timed after a warm-up, each figure a ratio or a side-by-side run. A
 /// frame loop on the GPU and fresh processes do not fit a statistics harness that repeats tiny calls. The window
 /// parts need a display (run under xvfb-run for software rendering).
-///   quick [shots]  everything below, shortened (a few minutes)
+///   quick [shots]  every headline figure within five minutes: fresh headless processes as built only, levels 2, 6
+///                  and 10 (the busiest), the other parts shortened
 ///   full [shots]   everything below at full length
 ///   levels [N]     every level, or level N alone
 ///   levels | gear | race | burst | fight | pacing | renderer | startup | headless   one part
@@ -46,8 +47,9 @@ public static class Program
         }
         if (mode is "quick" or "full" or "headless")
         {
-            HeadlessBench.Fresh(levels);
-            HeadlessBench.Many(levels, quick ? 3 : 5);
+            // The quick run times fresh processes as built only; the other runtime settings are "headless" and "full".
+            HeadlessBench.Fresh(levels, asBuiltOnly: mode == "quick");
+            HeadlessBench.Many(levels, mode == "quick" ? 2 : mode == "full" ? 5 : 3);
         }
         if (mode is "quick" or "full" or "startup") StartupBench.Run(quick ? 5 : 15);
         if (mode is "full" or "published") PublishedBench.Run(quick ? 5 : 15, levels);
@@ -63,8 +65,11 @@ public static class Program
         if (mode is "quick" or "full" or "levels")
         {
             // "levels 3" plays level 3 alone; any other argument is the screenshots' folder.
+            // The quick run plays the busiest levels: the race with the most rivals (2), brick walls and gaps (6) and
+            // everything at once (10); "levels" and "full" play every level.
             bool one = int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int level);
-            LevelBench.Run(300, one ? null : arg, one ? level : null);
+            int[]? only = one ? [level] : mode == "quick" ? [2, 6, 10] : null;
+            LevelBench.Run(300, one ? null : arg, only);
         }
         if (mode is "quick" or "full" or "gear")
         {

@@ -31,4 +31,12 @@ if [ $rc -ne 0 ]; then
   exit 1
 fi
 python3 .ci/check_png.py "$shot" || exit 1
+
+# With no display to reach, the game says so and exits 1 (the window library would crash the process).
+out=$(DISPLAY=:77 timeout 120 dotnet run --project app -c Release --no-build -- --frames 10 --prefs "$prefs" 2>&1)
+rc=$?
+if [ $rc -ne 1 ] || ! grep -q "the window could not be opened" <<< "$out"; then
+  echo "smoke: with no display the game exited with $rc: $out"
+  exit 1
+fi
 echo "smoke: passed"

@@ -16,8 +16,11 @@ public static class WindowHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    private const string NoWindow = "GearRun: the window could not be opened (is there a display?)";
+
     public static bool Open()
     {
+        if (!DisplayCheck.HasDisplay()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "GearRun");
@@ -32,6 +35,12 @@ public static class WindowHost
     /// <param name="firstFrameShown">Told once the first frame is on the window (the start-up benchmark times it).</param>
     public static int Run(HostOptions options, TextWriter output, Action? firstFrameShown = null)
     {
+        // Asked before anything starts, so a run that cannot show itself neither loads nor reports a level.
+        if (!DisplayCheck.HasDisplay())
+        {
+            output.WriteLine(NoWindow);
+            return 1;
+        }
         var log = new Log(new ConsoleLogSink());
         string? contentRoot = ContentFolder.Find();
         var input = new WindowInput();
@@ -58,7 +67,7 @@ public static class WindowHost
             loading.GetAwaiter().GetResult();
             if (!opened)
             {
-                output.WriteLine("GearRun: the window could not be opened (is there a display?)");
+                output.WriteLine(NoWindow);
                 return 1;
             }
             if (start.Session is not RunSession session) return 2;

@@ -1,3 +1,4 @@
+using System.Text;
 using GearRun.Engine;
 
 namespace GearRun.App.Tests;
@@ -10,6 +11,34 @@ namespace GearRun.App.Tests;
 /// </summary>
 internal static class FrameCensus
 {
+    /// <summary>
+    /// Plays frames while <paramref name="going"/> holds (two minutes of them at most), the player deciding each
+    /// first and <paramref name="beforeEach"/> looking on, and sorts them: frames that made something, and steady
+    /// frames, each that allocated named with its bytes and <paramref name="where"/>.
+    /// </summary>
+    public static (int Steady, int Making, string Problems) Play(HeadlessHost host, ScriptedPlayer player, Func<bool> going, string where, Action? beforeEach = null)
+    {
+        var problems = new StringBuilder();
+        int steady = 0, making = 0;
+        for (int frame = 0; going() && frame < 60 * 120; frame++)
+        {
+            player.Decide();
+            beforeEach?.Invoke();
+            (WorldCensus, WorldActivity, int) before = Take(host.World);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (Take(host.World) != before)
+            {
+                making++;
+                continue;
+            }
+            steady++;
+            if (bytes > 0) problems.AppendLine($"frame {frame} {where}: {bytes} bytes");
+        }
+        return (steady, making, problems.ToString());
+    }
+
     public static (WorldCensus, WorldActivity, int) Take(World world)
     {
         int depths = Depths(world.Scenes.ActiveScene) + Depths(world.Scenes.PersistentScene);

@@ -1,4 +1,3 @@
-using System.Text;
 using GearRun.Engine;
 using GearRun.Game.Fight;
 using GearRun.Game.Levels;
@@ -37,26 +36,11 @@ public sealed class SteadyFightAllocationTests
             player.Step();
         Assert.True(!runner.IsSlideControllerActive && player.LevelsEnded == 0, "the run did not reach the fight");
 
-        var problems = new StringBuilder();
-        int steady = 0, making = 0, tapped = 0;
+        int tapped = 0;
         LevelEndCharacterController fighter = host.World.FindFirst<LevelEndCharacterController>()!;
         // The fight, from the ring to the result: the frame the player sees it won or lost ends it.
-        for (int frame = 0; player.LevelsEnded == 0 && frame < 60 * 120; frame++)
-        {
-            player.Decide();
-            if (host.Input.IsPointerHeld(0) && fighter.IsbattleStarted) tapped++;
-            (WorldCensus, WorldActivity, int) before = FrameCensus.Take(host.World);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (FrameCensus.Take(host.World) != before)
-            {
-                making++;
-                continue;
-            }
-            steady++;
-            if (bytes > 0) problems.AppendLine($"frame {frame} in the ring: {bytes} bytes");
-        }
+        (int steady, int making, string problems) = FrameCensus.Play(host, player, () => player.LevelsEnded == 0, "in the ring",
+            () => { if (host.Input.IsPointerHeld(0) && fighter.IsbattleStarted) tapped++; });
         Assert.True(player.LevelsEnded == 1, "the fight did not end");
         Assert.True(tapped > 0, "the player never tapped in the fight");
         Assert.True(making < steady, $"{making} of {steady + making} frames made something; too few left to judge");

@@ -1,4 +1,3 @@
-using System.Text;
 using GearRun.Engine;
 using GearRun.Game.Movement;
 
@@ -34,25 +33,10 @@ public sealed class SteadyFrameAllocationTests
         for (int i = 0; !player.Holding && i < 600; i++) player.Step();
         for (int i = 0; i < SettleFrames; i++) player.Step();
 
-        var problems = new StringBuilder();
-        int steady = 0, making = 0;
         RunnerCharacterControl runner = host.World.FindFirst<RunnerCharacterControl>()!;
         // The run, from the start to the level's end, where the runner stops running and the fight begins.
-        for (int frame = 0; runner.IsSlideControllerActive && player.LevelsEnded == 0 && frame < 60 * 120; frame++)
-        {
-            player.Decide();
-            (WorldCensus, WorldActivity, int) before = FrameCensus.Take(host.World);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (FrameCensus.Take(host.World) != before)
-            {
-                making++;
-                continue;
-            }
-            steady++;
-            if (bytes > 0) problems.AppendLine($"frame {frame} after the start: {bytes} bytes");
-        }
+        (int steady, int making, string problems) = FrameCensus.Play(host, player,
+            () => runner.IsSlideControllerActive && player.LevelsEnded == 0, "after the start");
         Assert.True(!runner.IsSlideControllerActive, "the run did not reach the level's end");
         Assert.True(making < steady, $"{making} of {steady + making} frames made something; too few left to judge");
         Assert.True(problems.Length == 0, problems.ToString());

@@ -28,7 +28,9 @@ public sealed class HostOptions
                              say whether it ended as recorded
           --autoplay         with --headless: a scripted player plays level after level by itself
           --uncapped         in the window: the game's frame pacing never waits, so frames come as
-                             fast as they can be drawn (for measuring how long a frame takes)
+                             fast as they can be drawn (for measuring how long a frame takes);
+                             with --replay the recording's clock drives the game and nothing waits
+          --frame-log PATH   in the window: write each frame's time, level and state to PATH as CSV
           --help             show this text
         """;
 
@@ -48,6 +50,7 @@ public sealed class HostOptions
     public string? ReplayPath { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Uncapped { get; private set; }
+    public string? FrameLogPath { get; private set; }
 
     /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -90,6 +93,7 @@ public sealed class HostOptions
                 case "--screenshot": options.ScreenshotPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--prefs": options.PrefsPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--analytics": options.AnalyticsPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--frame-log": options.FrameLogPath = options.Text(args, ref i, name, inlineValue); break;
                 default: options.Error = $"unknown option \"{arg}\""; break;
             }
         }
@@ -98,6 +102,8 @@ public sealed class HostOptions
         options.Error ??= RunSession.Conflict(options);
         if (options.Error == null && options.Uncapped && options.Headless)
             options.Error = "--uncapped is for the window; a headless run never waits for the clock anyway";
+        if (options.Error == null && options.FrameLogPath != null && options.Headless)
+            options.Error = "--frame-log times the window's frames; it cannot be combined with --headless";
         if (options.Error == null && options.Autoplay && !options.Headless)
             options.Error = "--autoplay plays through simulated input; it needs --headless";
         return options;

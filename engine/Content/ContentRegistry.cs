@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace GearRun.Engine;
@@ -16,6 +17,9 @@ public sealed class ContentRegistry
     private readonly List<Type> _storables = new();
     private readonly List<string> _problems = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = KeptMembers.Whole)]
     private ContentRegistry(IEnumerable<Assembly> assemblies)
     {
         var all = new List<Type>();

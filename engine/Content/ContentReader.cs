@@ -196,20 +196,9 @@ internal sealed class ContentReader
 
     private JsonDocument? Open(string path)
     {
-        string full = _library.FullPath(path);
-        byte[] bytes;
-        try
+        if (ContentFile.Read(_library.Root, path, out string? problem) is not { } bytes)
         {
-            if (!File.Exists(full))
-            {
-                _errors.Add(new ContentError(path, "$", "file not found"));
-                return null;
-            }
-            bytes = File.ReadAllBytes(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _errors.Add(new ContentError(path, "$", $"file could not be read: {e.Message}"));
+            _errors.Add(new ContentError(path, "$", problem!));
             return null;
         }
         try

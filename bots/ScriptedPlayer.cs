@@ -5,7 +5,7 @@ using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Libs.Entities;
 
-namespace GearRun.App;
+namespace GearRun.Bots;
 
 /// <summary>
 /// Plays the levels without a person, through simulated input: holds the pointer down to start

@@ -4,7 +4,7 @@ using GearRun.Game.Items;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 /// <summary>
 /// Plays a loaded level through the input a player has: a tap to start, a held finger dragged sideways to steer,
@@ -13,7 +13,7 @@ namespace GearRun.Tests.Bot;
 /// The good bot wants gear and pads and fears obstacles and holes; the bad one the other way round, and it never
 /// taps in the fight. Its only chance is its own generator from the seed, so a seed gives the same run.
 /// </summary>
-internal sealed class LevelBot
+public sealed class LevelBot
 {
     /// <summary>The tag the player's runner carries; rivals carry none.</summary>
     private const string PlayerTag = "Player";

@@ -1,4 +1,4 @@
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 /// <summary>How the bot plays: the way a player who wants to win does, or every choice the wrong way round.</summary>
 public enum BotStyle

@@ -1,4 +1,4 @@
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 /// <summary>What a thing on the track means to a runner who sees it coming.</summary>
 internal enum SightKind

@@ -1,7 +1,7 @@
 using GearRun.Engine;
 using GearRun.Game.Obstacles;
 
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 internal sealed partial class BotSight
 {

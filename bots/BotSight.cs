@@ -5,7 +5,7 @@ using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Libs.Entities;
 
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 /// <summary>
 /// The bot's eye: what lies on the track within <see cref="ViewDistance"/> ahead of the runner, as a player reads

@@ -1,4 +1,4 @@
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 /// <summary>
 /// How one bot run of a level ended: the time from the first tap, the gear gained on the way, the gear worn when

@@ -1,4 +1,4 @@
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 /// <summary>
 /// Picks the bot's line down the track. The road ahead is cut into one-metre slices and the width into lines a fifth

@@ -1,4 +1,4 @@
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 public enum BotOutcome
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GearRun.Engine;
 
-namespace GearRun.Tests.Bot;
+namespace GearRun.Bots;
 
 /// <summary>
 /// One thing on the track as the bot's eye has it this frame: its kind and the box it fills, across the track

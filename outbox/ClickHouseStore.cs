@@ -27,17 +27,21 @@ public sealed class ClickHouseStore : IDisposable
 
     public string Table { get; }
 
-    /// <summary>The schema for one server ("events.sql") or a cluster ("events-cluster.sql"), for <see cref="Table"/>.</summary>
+    /// <summary>
+    /// The schema for one server ("events.sql"), for <see cref="Table"/>, or for a cluster ("events-cluster.sql"),
+    /// whose names (database gearrun, cluster gearrun) a studio edits to its own before running it.
+    /// </summary>
     public string Schema(string file = "events.sql")
     {
         using Stream stream = typeof(ClickHouseStore).Assembly.GetManifestResourceStream("GearRun.Outbox.schema." + file)
             ?? throw new ArgumentException($"there is no schema {file}", nameof(file));
         using var reader = new StreamReader(stream);
         string sql = reader.ReadToEnd();
-        if (Table == CollectorSettings.DefaultTable) return sql;
-        string database = Table.Contains('.') ? Table[..Table.IndexOf('.')] : "default";
-        return sql.Replace(CollectorSettings.DefaultTable, Table.Contains('.') ? Table : "default." + Table)
-            .Replace("CREATE DATABASE IF NOT EXISTS gearrun", "CREATE DATABASE IF NOT EXISTS " + database);
+        if (file != "events.sql" || Table == CollectorSettings.DefaultTable) return sql;
+        int dot = Table.IndexOf('.');
+        string database = dot < 0 ? "default" : Table[..dot];
+        return sql.Replace("CREATE DATABASE IF NOT EXISTS gearrun", "CREATE DATABASE IF NOT EXISTS " + database)
+            .Replace(CollectorSettings.DefaultTable, dot < 0 ? "default." + Table : Table);
     }
 
     /// <summary>Makes the database and table of the one-server schema, where they are missing.</summary>

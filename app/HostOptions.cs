@@ -28,7 +28,9 @@ public sealed class HostOptions
                              say whether it ended as recorded
           --autoplay         with --headless: a scripted player plays level after level by itself
           --uncapped         in the window: the game's frame pacing never waits, so frames come as
-                             fast as they can be drawn (for measuring how long a frame takes)
+                             fast as they can be drawn (for measuring how long a frame takes);
+                             with --replay the recording's clock drives the game and nothing waits
+          --frame-log PATH   in the window: write each frame's time, level and state to PATH as CSV
           --edit N           open level N in the level editor
           --edit new NAME    make a new level NAME (start, road, finish, the fight), add it to the
                              build list and open it in the level editor
@@ -53,6 +55,7 @@ public sealed class HostOptions
     public string? ReplayPath { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Uncapped { get; private set; }
+    public string? FrameLogPath { get; private set; }
 
     /// <summary>The level --edit opens; null with --edit new, or without --edit.</summary>
     public int? EditLevel { get; private set; }
@@ -105,6 +108,7 @@ public sealed class HostOptions
                 case "--screenshot": options.ScreenshotPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--prefs": options.PrefsPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--analytics": options.AnalyticsPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--frame-log": options.FrameLogPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--template-pictures": options.TemplatePicturesPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--edit": options.ParseEdit(args, ref i, inlineValue); break;
                 default: options.Error = $"unknown option \"{arg}\""; break;
@@ -115,6 +119,8 @@ public sealed class HostOptions
         options.Error ??= RunSession.Conflict(options);
         if (options.Error == null && options.Uncapped && options.Headless)
             options.Error = "--uncapped is for the window; a headless run never waits for the clock anyway";
+        if (options.Error == null && options.FrameLogPath != null && options.Headless)
+            options.Error = "--frame-log times the window's frames; it cannot be combined with --headless";
         if (options.Error == null && options.Edit && (options.Headless || options.ReplayPath != null || options.RecordPath != null || options.Demo || options.Level != null))
             options.Error = "--edit opens the level editor in the window; it cannot be combined with --headless, --replay, --record, --demo or --level";
         if (options.Error == null && options.Autoplay && !options.Headless)

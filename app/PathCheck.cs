@@ -11,7 +11,8 @@ public static class PathCheck
     {
         return WritableFile("--prefs", options.PrefsPath ?? HostOptions.DefaultPrefsPath, createFolder: true)
                ?? (options.ScreenshotPath is string shot ? Screenshot(shot) : null)
-               ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) : null);
+               ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) : null)
+               ?? (options.FrameLogPath is string frameLog ? WritableFile("--frame-log", frameLog, createFolder: false) : null);
     }
 
     /// <summary>

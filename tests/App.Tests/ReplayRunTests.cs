@@ -58,6 +58,13 @@ public sealed class ReplayRunTests : IDisposable
         }
         Assert.Contains("ended as recorded", output.ToString());
 
+        // In the window a replay keeps the recorded speed; uncapped the recording's own clock drives it, nothing waits.
+        var preferences = new Preferences(new MemoryPreferenceStore());
+        Assert.True(RunSession.Open(HostOptions.Parse(["--replay", path]), content, preferences, output)!.Replay!.Paced);
+        HostOptions uncapped = HostOptions.Parse(["--replay", path, "--uncapped"]);
+        Assert.Null(uncapped.Error);
+        Assert.False(RunSession.Open(uncapped, content, preferences, output)!.Replay!.Paced);
+
         // The same file on changed content is refused, not played into a different ending.
         string changed = Path.Combine(_folder, "content");
         foreach (string file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))

@@ -20,20 +20,24 @@ internal sealed partial class ContentReader
     private JsonDocument? Open(string path)
     {
         string full = _library.FullPath(path);
-        byte[] bytes;
-        try
+        // A level open in the editor is read as it is being edited, not as it was last saved.
+        byte[]? bytes = _library.UnsavedBytes(path);
+        if (bytes == null)
         {
-            if (!File.Exists(full))
+            try
             {
-                _errors.Add(new ContentError(path, "$", "file not found"));
+                if (!File.Exists(full))
+                {
+                    _errors.Add(new ContentError(path, "$", "file not found"));
+                    return null;
+                }
+                bytes = File.ReadAllBytes(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _errors.Add(new ContentError(path, "$", $"file could not be read: {e.Message}"));
                 return null;
             }
-            bytes = File.ReadAllBytes(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _errors.Add(new ContentError(path, "$", $"file could not be read: {e.Message}"));
-            return null;
         }
         try
         {

@@ -53,8 +53,7 @@ public static class ContentFile
                 problem = TooBig(count);
                 return null;
             }
-            int start = bytes.AsSpan(0, count).StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
-            return bytes.AsMemory(start, count - start);
+            return WithoutByteOrderMark(bytes.AsMemory(0, count));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -62,6 +61,10 @@ public static class ContentFile
             return null;
         }
     }
+
+    /// <summary>The bytes after a UTF-8 byte-order mark, or all of them when there is none.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> bytes)
+        => bytes.Span.StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes;
 
     /// <summary>
     /// The content files under a folder as content paths, in a stable order. Linked folders are not walked (a link

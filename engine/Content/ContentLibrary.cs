@@ -16,6 +16,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<object, string> _paths = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, byte[]> _unsaved = new(StringComparer.Ordinal);
     private Scene? _prototypes;
     private ProjectSettings? _settings;
     private ContentException? _settingsFailure;
@@ -100,6 +101,20 @@ public sealed class ContentLibrary
     public string? PathOf(object assetOrTemplate) => _paths.GetValueOrDefault(assetOrTemplate);
 
     public string FullPath(string contentPath) => Path.Combine(Root, contentPath);
+
+    /// <summary>
+    /// Has loads of one file read these bytes instead of the file (a level being edited and not yet saved); null
+    /// goes back to the file. Only scenes are meant: templates and assets are read once and shared.
+    /// </summary>
+    public void SetUnsaved(string contentPath, byte[]? bytes)
+    {
+        string? problem = NormalizePath(contentPath, out string key);
+        if (problem != null) throw new ArgumentException(problem, nameof(contentPath));
+        if (bytes == null) _unsaved.Remove(key);
+        else _unsaved[key] = bytes;
+    }
+
+    internal byte[]? UnsavedBytes(string contentPath) => _unsaved.Count == 0 ? null : _unsaved.GetValueOrDefault(contentPath);
 
     /// <summary>Name of a scene: its file name without the suffix ("scenes/Level1.scene.json" is "Level1").</summary>
     public static string SceneNameOf(string path) => StemOf(path);

@@ -19,14 +19,19 @@ internal sealed partial class ContentReader
 
     private JsonDocument? Open(string path)
     {
-        if (ContentFile.Read(_library.Root, path, out string? problem) is not { } bytes)
+        // A level open in the editor is read as it is being edited, not as it was last saved.
+        string? problem = null;
+        ReadOnlyMemory<byte>? bytes = _library.UnsavedBytes(path) is { } unsaved
+            ? ContentFile.WithoutByteOrderMark(unsaved)
+            : ContentFile.Read(_library.Root, path, out problem);
+        if (bytes == null)
         {
             _errors.Add(new ContentError(path, "$", problem!));
             return null;
         }
         try
         {
-            return JsonDocument.Parse(bytes, DocumentOptions);
+            return JsonDocument.Parse(bytes.Value, DocumentOptions);
         }
         catch (JsonException e)
         {

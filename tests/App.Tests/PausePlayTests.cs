@@ -1,5 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 using GearRun.Game.Movement;
 
 namespace GearRun.App.Tests;

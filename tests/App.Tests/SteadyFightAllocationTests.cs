@@ -1,7 +1,6 @@
 using GearRun.Bots;
 using GearRun.Engine;
 using GearRun.Game.Fight;
-using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 
 namespace GearRun.App.Tests;

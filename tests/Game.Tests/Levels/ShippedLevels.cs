@@ -1,5 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Game.Track;
 using GearRun.Libs.Animation;
 using GearRun.Libs.Entities;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GearRun.Engine;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Track;
 
 /// <summary>
 /// Fits a part of a track piece to the width of the track it is placed on, when it comes into the world: the ground

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GearRun.Engine;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Track;
 
 /// <summary>
 /// Puts decoration down both sides of the track when it comes into the world, so a level file says "trees and rocks

@@ -1,7 +1,7 @@
 namespace GearRun.Engine;
 
-/// <summary>The game-analytics service: progression events, each kept as it is given (there is no flush).</summary>
-public interface IGameAnalytics
+/// <summary>The progression reporter: progression events, each kept as it is given (there is no flush).</summary>
+public interface IProgressionReporter
 {
     void Initialize();
 

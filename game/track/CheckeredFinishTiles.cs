@@ -1,13 +1,13 @@
 using System.Numerics;
 using GearRun.Engine;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Track;
 
 /// <summary>
 /// A checkered strip across the track (the finish line), made of square tiles when it comes into the world: as many
 /// whole tiles as fit the track's width, centred, in rows going forward from this object.
 /// </summary>
-public sealed class TrackChecker : Component, ISettingsCheck
+public sealed class CheckeredFinishTiles : Component, ISettingsCheck
 {
     [Setting] private int rows = 2;
     [Setting] private float tileSize = 1f;
@@ -21,7 +21,7 @@ public sealed class TrackChecker : Component, ISettingsCheck
     {
         if (SettingsProblem() is { } problem)
         {
-            World.Log.Error($"TrackChecker on '{SceneObject.Name}': {problem}");
+            World.Log.Error($"CheckeredFinishTiles on '{SceneObject.Name}': {problem}");
             return;
         }
         float halfWidth = TrackWidth.Above(SceneObject) ?? 5f;

@@ -1,7 +1,8 @@
 using GearRun.Engine;
 using GearRun.Game.Audio;
+using GearRun.Game.Levels;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Menus;
 
 /// <summary>
 /// Pausing the level: Esc, the window losing focus or the HUD's pause button stop game time and open the pause

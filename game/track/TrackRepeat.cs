@@ -1,7 +1,7 @@
 using System.Numerics;
 using GearRun.Engine;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Track;
 
 /// <summary>
 /// Lays copies of a template in a row along the track when it comes into the world — the centre line's dashes, a

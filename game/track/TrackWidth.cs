@@ -1,10 +1,10 @@
 using GearRun.Engine;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Track;
 
 /// <summary>
 /// How wide the track under this object is. Piece templates are drawn once; the parts whose place or size depends on
-/// the width (<see cref="TrackFit"/>, <see cref="TrackChecker"/>, <see cref="SceneryScatter"/>) read it from here,
+/// the width (<see cref="TrackFit"/>, <see cref="CheckeredFinishTiles"/>, <see cref="SceneryScatter"/>) read it from here,
 /// so a level changes its width in one line and the walls keep their thickness.
 /// </summary>
 public sealed class TrackWidth : Component

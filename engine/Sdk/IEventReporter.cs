@@ -1,10 +1,10 @@
 namespace GearRun.Engine;
 
 /// <summary>
-/// The mobile-analytics service: named events with parameters, buffered until <see cref="Send"/>. A report copies
+/// The event reporter: named events with parameters, buffered until <see cref="Send"/>. A report copies
 /// what it needs at once, so the caller may clear and reuse its parameter dictionary right after.
 /// </summary>
-public interface IMobileAnalytics
+public interface IEventReporter
 {
     void Report(string eventName, IReadOnlyDictionary<string, object?> parameters);
 

@@ -1,4 +1,4 @@
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Track;
 
 /// <summary>Where a <see cref="TrackFit"/> part goes across the track.</summary>
 public enum TrackFitPlace

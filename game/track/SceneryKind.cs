@@ -1,6 +1,6 @@
 using GearRun.Engine;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Track;
 
 /// <summary>One kind of thing a <see cref="SceneryScatter"/> puts down: a template, how often, and how large.</summary>
 [Storable]

@@ -1,7 +1,8 @@
 using GearRun.Engine;
 using GearRun.Game.Audio;
+using GearRun.Game.Levels;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Menus;
 
 /// <summary>
 /// The settings panel: sound effects and music on or off, the volume in tenths, and resetting the progress after

@@ -1,6 +1,6 @@
 using GearRun.Engine;
 
-namespace GearRun.Game.Levels;
+namespace GearRun.Game.Menus;
 
 /// <summary>
 /// The player's sound settings as kept in the preferences. A stored value that is missing, of the wrong kind or

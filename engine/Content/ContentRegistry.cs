@@ -21,6 +21,8 @@ public sealed class ContentRegistry
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptMembers.Whole)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Whole)]
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = KeptMembers.Whole)]
     private ContentRegistry(IEnumerable<Assembly> assemblies)
     {
         var all = new List<Type>();

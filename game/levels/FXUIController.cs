@@ -42,6 +42,9 @@ public sealed partial class FXUIController : Behaviour
     [Setting] private SceneObject? _LevelBox;
     [Setting, ShouldWire("the level number is not shown")] private UiLabel? _LevelNoTMP;
     [Setting] private UiLabel? _EnemyNameTMP;
+
+    /// <summary>The opponent's name again beside the enemy's bar, for the fight (the one at the top goes with the run's HUD).</summary>
+    [Setting] private UiLabel? _EnemyBarNameTMP;
     private readonly List<string> _EnemiesNameStr = ["BRUNO", "FELIX", "HUGO", "OTTO", "LEO", "IRIS", "VERA"];
     [Setting] private SceneObject? _LevelEndStatusGO;
     [Setting, ShouldWire("the level end says neither completed nor failed")] private UiLabel? _LevelEndStatusTMP;
@@ -108,6 +111,7 @@ public sealed partial class FXUIController : Behaviour
             ? "PLAYER " + random.Range(30, 90)
             : _EnemiesNameStr[random.Range(0, _EnemiesNameStr.Count)];
         if (_EnemyNameTMP != null) _EnemyNameTMP.Text = enemyName;
+        if (_EnemyBarNameTMP != null) _EnemyBarNameTMP.Text = enemyName;
 
         _TapTapBoxObj?.SetActive(false);
         IsFallenPlayer = false;
@@ -200,6 +204,8 @@ public sealed partial class FXUIController : Behaviour
         SceneObject box = _StrBarObj;
         if (_enable)
         {
+            // The name moves to the enemy's bar.
+            _EnemyNameTMP?.SceneObject.SetActive(false);
             box.SetActive(true);
             Tween.Scale(box.Transform, 1f, 0.5f);
         }

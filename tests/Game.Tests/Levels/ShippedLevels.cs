@@ -19,12 +19,13 @@ internal static class ShippedLevels
     }
 
     /// <summary>Level <paramref name="number"/> of the content ("Level{number}").</summary>
-    public static HeadlessHost Load(int number, int seed = 0, int settleFrames = 5) => Load($"Level{number}", seed, settleFrames);
+    public static HeadlessHost Load(int number, int seed = 0, int settleFrames = 5, Preferences? preferences = null)
+        => Load($"Level{number}", seed, settleFrames, preferences);
 
     /// <summary>Loads a level scene with the log on and runs it until everything has started and settled.</summary>
-    public static HeadlessHost Load(string name, int seed = 0, int settleFrames = 5)
+    public static HeadlessHost Load(string name, int seed = 0, int settleFrames = 5, Preferences? preferences = null)
     {
-        var host = new HeadlessHost(seed: seed);
+        var host = new HeadlessHost(seed: seed, preferences: preferences);
         Library.Settings.ApplyTo(host.World);
         host.Load(Library.Scene($"scenes/{name}.scene.json"));
         host.World.Log.Enabled = true;

@@ -3,6 +3,7 @@ using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Audio;
 using GearRun.Game.Movement;
+using GearRun.Game.Wardrobe;
 
 namespace GearRun.Game.Levels;
 
@@ -103,7 +104,8 @@ public sealed partial class FXUIController : Behaviour
         _Shield = World.FindFirst<Shield>();
 
         if (_LevelNoTMP != null) _LevelNoTMP.Text = "LEVEL " + LevelManagerV2.Instance.CurrentLevelNum;
-        _CurrentCoinCount = World.Preferences.GetInt(CoinCountKey, 10);
+        // Less what the wardrobe spent since the count was last stored (only the continue button stores it).
+        _CurrentCoinCount = Math.Max(0, World.Preferences.GetInt(CoinCountKey, 10) - OwnedLooks.Unpaid(World.Preferences));
         if (_CoinCollectTMP != null) _CoinCollectTMP.Text = _CurrentCoinCount.ToString();
 
         Rand random = World.Random;
@@ -129,6 +131,7 @@ public sealed partial class FXUIController : Behaviour
             Sfx.Play(this, Sfx.Button);
             LevelManagerV2.LoadNextLevel();
             World.Preferences.SetInt(CoinCountKey, _CurrentCoinCount);
+            OwnedLooks.Settle(World.Preferences);
         });
 
         if (_ResposeTMP.Count > 0 && _ResposeTMP[0] != null) _ResponseTMPInitLocalPos = _ResposeTMP[0].Transform.LocalPosition;
@@ -183,6 +186,13 @@ public sealed partial class FXUIController : Behaviour
 
     /// <summary>Not called by the game; there for wiring a button to the boot scene.</summary>
     private void LoadFirstScene() => World.Scenes.LoadScene(0);
+
+    /// <summary>Coins spent (in the wardrobe): the counter shows the rest at once.</summary>
+    public void SpendCoins(int amount)
+    {
+        _CurrentCoinCount = Math.Max(0, _CurrentCoinCount - Math.Max(0, amount));
+        if (_CoinCollectTMP != null) _CoinCollectTMP.Text = _CurrentCoinCount.ToString();
+    }
 
     // ---- fight bars --------------------------------------------------------------------------------------------
 

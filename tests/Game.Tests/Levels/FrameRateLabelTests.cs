@@ -12,7 +12,7 @@ public class FrameRateLabelTests
         var prefs = new Preferences(new MemoryPreferenceStore());
         using (HeadlessHost host = ShippedLevels.Load(1, preferences: prefs))
         {
-            UiLabel label = Named<UiLabel>(host, "FpsText");
+            UiLabel label = ShippedLevels.Named<UiLabel>(host, "FpsText");
             Assert.False(label.SceneObject.ActiveInHierarchy);
 
             host.KeyDown(Key.Escape);
@@ -21,7 +21,7 @@ public class FrameRateLabelTests
             host.Step();
             Click(host, "SettingsButton");
             Click(host, "FrameRateButton");
-            Assert.Equal("SHOW FRAME RATE: ON", Named<UiLabel>(host, "FrameRateButtonText").Text);
+            Assert.Equal("SHOW FRAME RATE: ON", ShippedLevels.Named<UiLabel>(host, "FrameRateButtonText").Text);
             Assert.True(label.SceneObject.ActiveInHierarchy);
             Assert.True(GameSettings.Load(prefs).ShowFrameRate);
 
@@ -36,18 +36,10 @@ public class FrameRateLabelTests
         }
 
         using HeadlessHost again = ShippedLevels.Load(1, preferences: prefs, settleFrames: 70);
-        UiLabel shown = Named<UiLabel>(again, "FpsText");
+        UiLabel shown = ShippedLevels.Named<UiLabel>(again, "FpsText");
         Assert.True(shown.SceneObject.ActiveInHierarchy);
         Assert.Equal("60 FPS", shown.Text);
     }
 
-    private static T Named<T>(HeadlessHost host, string name) where T : Component
-    {
-        Scene scene = host.Scene;
-        for (int i = 0; i < scene.RootCount; i++)
-            if (scene.GetRoot(i).Transform.FindDeep(name) is { } t) return t.SceneObject.GetComponent<T>()!;
-        throw new InvalidOperationException($"no {name} in {scene.Name}");
-    }
-
-    private static void Click(HeadlessHost host, string button) => host.Tap(PauseRig.At(Named<UiButton>(host, button)));
+    private static void Click(HeadlessHost host, string button) => ShippedLevels.Click(host, ShippedLevels.Named<UiButton>(host, button));
 }

@@ -1,3 +1,4 @@
+using GearRun.Bots;
 using GearRun.Engine;
 using GearRun.Outbox;
 

@@ -11,7 +11,30 @@ public static class PathCheck
     {
         return WritableFile("--prefs", options.PrefsPath ?? HostOptions.DefaultPrefsPath, createFolder: true)
                ?? (options.ScreenshotPath is string shot ? Screenshot(shot) : null)
-               ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) : null);
+               ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) : null)
+               ?? (options.FrameLogPath is string frameLog ? WritableFile("--frame-log", frameLog, createFolder: false) : null);
+    }
+
+    /// <summary>
+    /// Null when files can be written into the folder <paramref name="path"/>, which is made when missing (the option
+    /// names a folder for its output, not a file whose folder could be a typo); otherwise the problem.
+    /// </summary>
+    public static string? Folder(string option, string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (File.Exists(full)) return $"{option} \"{path}\" is a file; give a folder";
+            Directory.CreateDirectory(full);
+            string probe = Path.Combine(full, ".gearrun-write-test");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option} \"{path}\" cannot be written to ({e.Message})";
+        }
     }
 
     public static string? Screenshot(string path)

@@ -22,6 +22,15 @@ public static class Program
             Console.Error.WriteLine("GearRun: " + pathProblem);
             return 2;
         }
+        if (options.TemplatePicturesPath is string pictures)
+        {
+            if (PathCheck.Folder("--template-pictures", pictures) is string folderProblem)
+            {
+                Console.Error.WriteLine("GearRun: " + folderProblem);
+                return 2;
+            }
+            return TemplatePictures.Run(pictures, ContentFolder.Find(), Console.Out);
+        }
         GameStart.CompileAhead(options);
         return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);
     }

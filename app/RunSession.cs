@@ -79,7 +79,8 @@ public sealed class RunSession
                 return null;
             }
             options.StartAs(recording.Level, recording.Seed, recording.Demo);
-            return new RunSession(null, null, new RunReplay(recording, options.Headless ? null : new SystemClock()));
+            // Paced by the real clock in the window; headless or uncapped the recording's own clock drives the game.
+            return new RunSession(null, null, new RunReplay(recording, options.Headless || options.Uncapped ? null : new SystemClock()));
         }
         if (options.RecordPath is string recordPath)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using GearRun.App;
+using GearRun.Bots;
 using GearRun.Engine;
 
 namespace GearRun.Bench.Host;

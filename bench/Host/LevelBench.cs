@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using GearRun.App;
+using GearRun.Bots;
 using GearRun.Engine;
 using GearRun.Game.Levels;
 using Raylib_cs;

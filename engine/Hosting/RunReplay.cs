@@ -40,6 +40,9 @@ public sealed class RunReplay
 
     public int Frame => _frame;
 
+    /// <summary>Whether readings are held back to the real clock (a window replay at the recorded speed).</summary>
+    public bool Paced => _pace != null;
+
     public bool IsOver => _frame >= Recording.Frames;
 
     /// <summary>Set when the game asked for more clock readings or frames than the recording holds.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using GearRun.Bots;
 using GearRun.Engine;
 
 namespace GearRun.App.Tests;

@@ -6,7 +6,6 @@ using GearRun.Game.Movement;
 namespace GearRun.App.Tests;
 
 /// <summary>A real level recorded through the command line's session and played back from the file.</summary>
-[Collection(PlayThroughCollection.Name)]
 public sealed class ReplayRunTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-replay-run-").FullName;
@@ -57,6 +56,13 @@ public sealed class ReplayRunTests : IDisposable
             Assert.Equal(0, replaying.End(replayHost.World, output));
         }
         Assert.Contains("ended as recorded", output.ToString());
+
+        // In the window a replay keeps the recorded speed; uncapped the recording's own clock drives it, nothing waits.
+        var preferences = new Preferences(new MemoryPreferenceStore());
+        Assert.True(RunSession.Open(HostOptions.Parse(["--replay", path]), content, preferences, output)!.Replay!.Paced);
+        HostOptions uncapped = HostOptions.Parse(["--replay", path, "--uncapped"]);
+        Assert.Null(uncapped.Error);
+        Assert.False(RunSession.Open(uncapped, content, preferences, output)!.Replay!.Paced);
 
         // The same file on changed content is refused, not played into a different ending.
         string changed = Path.Combine(_folder, "content");

@@ -1,4 +1,5 @@
 using GearRun.App;
+using GearRun.Bots;
 using GearRun.Engine;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using GearRun.App;
+using GearRun.Bots;
 using GearRun.Engine;
-using GearRun.Tests.Bot;
 
 // Plays the build's levels with the level bot, headless, the way the desktop host starts a level, and prints how
 // each run went. With --record each run is written as a replay that the game plays back in its window

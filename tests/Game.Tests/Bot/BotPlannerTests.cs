@@ -1,4 +1,4 @@
-using GearRun.Tests.Bot;
+using GearRun.Bots;
 
 namespace GearRun.Game.Tests.Bot;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using GearRun.Tests.Bot;
+using GearRun.Bots;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 

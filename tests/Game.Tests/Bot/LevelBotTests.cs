@@ -1,6 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Tests.Levels;
-using GearRun.Tests.Bot;
+using GearRun.Bots;
 using Xunit.Abstractions;
 
 namespace GearRun.Game.Tests.Bot;

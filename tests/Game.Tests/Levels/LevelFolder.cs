@@ -1,5 +1,5 @@
 using GearRun.Engine;
-using GearRun.Game.Levels;
+using GearRun.Game.Track;
 
 namespace GearRun.Game.Tests.Levels;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 
 namespace GearRun.Game.Tests.Levels;
 

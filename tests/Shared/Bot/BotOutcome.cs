@@ -1,9 +1,0 @@
-namespace GearRun.Tests.Bot;
-
-public enum BotOutcome
-{
-    Won,
-    Lost,
-    /// <summary>Neither declared within the bot's patience: a level that cannot be finished.</summary>
-    Unfinished,
-}

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Game.Menus;
 
 namespace GearRun.Game.Levels;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Audio;
 
 namespace GearRun.Game.Items;
 
@@ -54,6 +55,9 @@ public sealed class BoneItemDetouchHandler : Behaviour
     {
         if (_CalledDetouch) return;
         _CalledDetouch = true;
+        // Heard as each piece flies off; pieces knocked off together are one sound (the same effect plays at most
+        // once a frame and three times at once).
+        Sfx.Play(this, Sfx.KnockOff);
 
         Transform.SetParent(null, keepWorldPose: true);
         SceneObject.HideFlags |= HideFlags.HideInHierarchy;

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Game.Menus;
 using GearRun.Game.Tests.Levels;
 
 namespace GearRun.Game.Tests;

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Game.Menus;
 using GearRun.Game.Track;
 
 namespace GearRun.Game.Tests.Levels;

@@ -31,6 +31,7 @@ public static class Program
             }
             return TemplatePictures.Run(pictures, ContentFolder.Find(), Console.Out);
         }
+        if (options.Edit) return EditorHost.Run(options, Console.Out);
         GameStart.CompileAhead(options);
         return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);
     }

@@ -17,7 +17,6 @@ public static class HeadlessRunner
         host.World.Log.Sinks.Add(new ConsoleLogSink());
         // A replay is not a new play: its levels are not reported again.
         using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(host.World, options) : null;
-        output.WriteLine(AudioDevice.NoDeviceLine);
 
         if (GameStart.TryStart(host.World, options, ContentFolder.Find()) is { } refused)
         {

@@ -4,6 +4,7 @@ using System.Text;
 using GearRun.Engine;
 using GearRun.Game.Fight;
 using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 using GearRun.Game.Movement;
 
 namespace GearRun.App;

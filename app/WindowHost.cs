@@ -1,5 +1,5 @@
 using GearRun.Engine;
-using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 using GearRun.Outbox;
 using Raylib_cs;
 

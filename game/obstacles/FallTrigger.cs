@@ -18,7 +18,7 @@ public sealed class FallTrigger : Behaviour
     {
         OrbEntity? entity = other.SceneObject.GetComponent<OrbEntity>();
         CharacterAnimationControl? anim = entity?.GetComponent<CharacterAnimationControl>();
-        if (entity == null || anim == null) return;
+        if (entity == null || anim == null || entity.GetComponent<RunnerCharacterControl>() is { IsOnPath: true }) return;
         FXUIController? hud = FXUIController.Instance;
         // A level already decided stays decided: a second fall (or a fall after a win) changes nothing.
         if (hud != null && (hud.IsGameOver || hud.IsLevelOver)) return;

@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Game.Menus;
 
 namespace GearRun.App.Tests;
 
@@ -46,7 +47,7 @@ public sealed class GameStartTests : IDisposable
         string path = Path.Combine(_folder, "nested", "prefs.json");
         Preferences first = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
         first.SetInt("curLevelNum", 7);
-        first.SetInt(Game.Levels.GameSettings.MusicKey, 0);
+        first.SetInt(Game.Menus.GameSettings.MusicKey, 0);
         Assert.True(first.Save());
         Assert.True(File.Exists(path));
 
@@ -54,7 +55,7 @@ public sealed class GameStartTests : IDisposable
         Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path, "--reset-progress"]), new Log()).HasKey("curLevelNum"));
         Preferences after = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
         Assert.False(after.HasKey("curLevelNum"));
-        Assert.False(Game.Levels.GameSettings.Load(after).MusicOn);
+        Assert.False(Game.Menus.GameSettings.Load(after).MusicOn);
     }
 
     [Fact]

@@ -135,7 +135,7 @@ public static class GameStart
     /// <summary>Sets the build list and loads the first scene now. Returns the problem with the command line, or null.</summary>
     public static string? Start(World world, HostOptions options, IReadOnlyList<ISceneSource> buildList)
     {
-        DebugLevelEnd.KeysEnabled = options.DebugKeys;
+        world.GetSystem<DebugKeys>().Enabled = options.DebugKeys;
         world.Scenes.SetBuildList(buildList);
         if (world.Scenes.SceneCountInBuild == 0) return "the build list is empty";
         int index = 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using GearRun.Game.Track;
 
 namespace GearRun.Editor;
 

@@ -21,8 +21,6 @@ public sealed partial class FXUIController : Behaviour
     public const int RushBadgeTweenId = 402;
     public const int SlideHintTweenId = 1001;
 
-    private static FXUIController? _Instance;
-
     public EditorEvent? OnGameOver;
     public EditorEvent? OnLevelOver;
 
@@ -71,7 +69,8 @@ public sealed partial class FXUIController : Behaviour
     [Setting] private SceneObject? _SlideInstructionBox;
     [Setting] private UiRect? _SlideHandRect;
 
-    public static FXUIController? Instance => _Instance;
+    /// <summary>The HUD of the world being stepped (the world keeps it, as the libraries keep theirs).</summary>
+    public static FXUIController? Instance => WorldInstance<FXUIController>.In(World.Current);
 
     public bool IsLevelOver => _IsLevelOver;
     public bool IsGameOver => _IsGameOver;
@@ -86,12 +85,7 @@ public sealed partial class FXUIController : Behaviour
 
     public int CurrentCoinCount => _CurrentCoinCount;
 
-    protected override void OnCreate() => _Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (_Instance == this) _Instance = null;
-    }
+    protected override void OnCreate() => World.GetSystem<WorldInstance<FXUIController>>().Set(this);
 
     protected override void OnStart()
     {

@@ -16,8 +16,6 @@ public sealed class LevelManagerV2 : Behaviour
     [Setting] private bool loadRandomlyAfterDone = false;
     [Setting] private float fps = 60f;
 
-    private static LevelManagerV2? instance;
-
     private bool hasBootScene;
     private string? firstScene;
     private int curLevelNum = -1;
@@ -30,14 +28,8 @@ public sealed class LevelManagerV2 : Behaviour
     public EditorEvent<int>? OnReloadLevel;
     public EditorEvent<int>? OnCompleteLevel;
 
-    public static LevelManagerV2 Instance
-    {
-        get
-        {
-            CheckInstance();
-            return instance!;
-        }
-    }
+    /// <summary>The level manager of the world being stepped; the world keeps it, so two worlds keep their own.</summary>
+    public static LevelManagerV2 Instance => Live() ?? throw new InvalidOperationException(NotInitialisedMessage);
 
     /// <summary>The shown number of the current level, without the initialisation check.</summary>
     public int CurrentLevelNum => curLevelNum;
@@ -53,34 +45,27 @@ public sealed class LevelManagerV2 : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance != null && !instance.IsDestroyed)
+        WorldInstance<LevelManagerV2> slot = World.GetSystem<WorldInstance<LevelManagerV2>>();
+        if (slot.Live != null)
         {
             // A level scene may carry its own manager for testing; the boot scene's one is already running.
             SceneObject.DestroyNow(SceneObject);
             return;
         }
-        instance = this;
+        slot.Set(this);
         SceneObject.KeepAcrossLoads();
         InitSys();
         AdjustFPS();
     }
 
-    protected override void OnDestroyed()
-    {
-        // Only a finished run destroys the manager; a later run in the same process must be able to start afresh.
-        if (instance == this) instance = null;
-    }
-
     public static void LoadNextLevel()
     {
-        CheckInstance();
-        instance!.NextLevel();
+        Instance.NextLevel();
     }
 
     public static void ReloadThisLevel()
     {
-        CheckInstance();
-        LevelManagerV2 m = instance!;
+        LevelManagerV2 m = Instance;
         m.OnReloadLevel?.Invoke(m.curLevelNum);
         m.World.Scenes.LoadScene(m.World.Scenes.ActiveScene.BuildIndex);
     }
@@ -96,8 +81,7 @@ public sealed class LevelManagerV2 : Behaviour
     /// <summary>Forgets the progress and plays the first level, with the counters a first run would have.</summary>
     public static void ResetProgress()
     {
-        CheckInstance();
-        LevelManagerV2 m = instance!;
+        LevelManagerV2 m = Instance;
         ForgetProgress(m.World.Preferences);
         int first = m.KeepInBuild(m.hasBootScene ? 1 : 0);
         m.curLevelNum = 1;
@@ -109,10 +93,7 @@ public sealed class LevelManagerV2 : Behaviour
         m.World.Scenes.LoadScene(first);
     }
 
-    private static void CheckInstance()
-    {
-        if (instance == null || instance.IsDestroyed) throw new InvalidOperationException(NotInitialisedMessage);
-    }
+    private static LevelManagerV2? Live() => WorldInstance<LevelManagerV2>.In(World.Current);
 
     private void InitSys()
     {

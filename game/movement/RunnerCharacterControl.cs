@@ -14,6 +14,9 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
 {
     public const string sideTag = "side";
 
+    /// <summary>How fast a fallen runner's way over the ground dies away (per second, exponential).</summary>
+    private const float FallDrag = 6f;
+
     [Setting] private bool isPlayer = true;
     [Setting] private LayerSet sideObstacleMask = LayerSet.All;
     [Setting] private float idleToRunStartTime = 1.5f;
@@ -72,6 +75,9 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     public EditorEvent? OnStartRunning;
 
     public bool IsDead => isDead;
+
+    /// <summary>A path is carrying the runner: it may pass below the road (a dip) without falling.</summary>
+    public bool IsOnPath => isMovingKinematically;
     public bool HasObstacleOnSide => hasObstacleOnSide;
     public bool HasObstacleAhead => hasObstacleAhead;
     public float IdleToRunStartTime => idleToRunStartTime;
@@ -142,6 +148,11 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
             rgd.Velocity = Vector3.Zero;
             return;
         }
+        if (isPlayer && FXUIController.Instance is { IsFallenPlayer: true })
+        {
+            Drop();
+            return;
+        }
 
         InputState input = World.Input;
         if ((input.GetPointerDown(0) || input.GetPointerDown(1)) && !startTapped)
@@ -201,6 +212,17 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         if (MathX.Approximately(d.Length(), 0f) || rotationGroup == null) return;
         d = Vector3.Normalize(d);
         rotationGroup.Rotation = Rotation.Slerp(rotationGroup.Rotation, Rotation.LookRotation(d, Vector3.UnitY), lookAtSpeed * dt);
+    }
+
+    /// <summary>
+    /// Off the road the steering is over: the way ahead fades out within a few tenths of a second and gravity takes
+    /// the body, so it drops where it left the road instead of carrying on under it or into the far side of a gap.
+    /// </summary>
+    private void Drop()
+    {
+        Vector3 v = rgd!.Velocity;
+        float keep = MathF.Exp(-FallDrag * World.Time.DeltaTime);
+        rgd.Velocity = new Vector3(v.X * keep, v.Y, v.Z * keep);
     }
 
     private void ReadSteering(InputState input)

@@ -19,10 +19,11 @@ public sealed class FallTrigger : Behaviour
     {
         OrbEntity? entity = other.SceneObject.GetComponent<OrbEntity>();
         CharacterAnimationControl? anim = entity?.GetComponent<CharacterAnimationControl>();
-        if (entity == null || anim == null) return;
-        if (entity.GetComponent<RunnerCharacterControl>() is { IsPlayer: false } rival)
+        RunnerCharacterControl? runner = entity?.GetComponent<RunnerCharacterControl>();
+        if (entity == null || anim == null || runner is { IsOnPath: true }) return;
+        if (runner is { IsPlayer: false })
         {
-            if (rival.LeaveRace()) anim.PlayFallAnimation();
+            if (runner.LeaveRace()) anim.PlayFallAnimation();
             return;
         }
         FXUIController? hud = FXUIController.Instance;

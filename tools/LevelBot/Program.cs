@@ -76,6 +76,9 @@ BotRun? Play(int level, BotStyle style, string? recordPath)
     }
     host.Step(5); // everything has started and settled on the ground
     BotRun run = new LevelBot(host, style, seed).Play(host.Scene.Name);
+    // Three seconds past the decision: a replay then shows how the level ended (the fall, the knockout, the banner
+    // and its button), not only the frame it was decided in.
+    if (recordPath != null) host.Step(180);
     if (session.End(host.World, TextWriter.Null) != 0) Console.WriteLine($"the run of level {level} could not be recorded");
     return run;
 }

@@ -9,8 +9,12 @@ namespace GearRun.Game.Tests.Levels;
 /// <summary>The game's real levels, as the build list names them, each loaded into a fresh headless world.</summary>
 internal static class ShippedLevels
 {
-    private static readonly ContentLibrary Library = new(LevelFolder.GameContent(),
-        ContentRegistry.FromAssemblies(typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly));
+    // A library keeps the templates it has read and is not shared between threads; tests run in parallel, so each
+    // thread reads the content once into its own.
+    private static readonly ThreadLocal<ContentLibrary> Libraries = new(() => new ContentLibrary(LevelFolder.GameContent(),
+        ContentRegistry.FromAssemblies(typeof(TrackWidth).Assembly, typeof(Pickable).Assembly, typeof(FAnimator).Assembly)));
+
+    private static ContentLibrary Library => Libraries.Value!;
 
     /// <summary>The level scenes of the build, in build order, without the boot scene.</summary>
     public static IEnumerable<string> Names()

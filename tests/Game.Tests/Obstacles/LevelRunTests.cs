@@ -77,10 +77,10 @@ public class LevelRunTests
         host.Step(60);
 
         // Off the road beside it, as a rival landing short of a jump would be.
-        rival.Transform.Position = new Vector3(20f, -11f, rival.Transform.Position.Z);
+        rival.Transform.Position = new Vector3(20f, -2f, rival.Transform.Position.Z);
         float playerZ = player.Transform.Position.Z;
         host.Step(3);
-        Assert.True(rival.IsOutOfRace);
+        Assert.True(rival.IsOutOfRace, $"{rival.Name} at {rival.Transform.Position}, on a path {rival.IsOnPath}, layer {rival.SceneObject.Layer}");
         Assert.False(hud.IsGameOver || hud.IsLevelOver);
         Assert.True(rival.SceneObject.ActiveSelf); // it falls on for a moment
 
@@ -91,7 +91,7 @@ public class LevelRunTests
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
 
         // The player in the same zone still loses the level.
-        player.Transform.Position = new Vector3(20f, -11f, player.Transform.Position.Z);
+        player.Transform.Position = new Vector3(20f, -2f, player.Transform.Position.Z);
         host.Step(3);
         Assert.True(hud.IsGameOver && hud.IsFallenPlayer);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using GearRun.Engine;
+using GearRun.Game.Wardrobe;
 
 namespace GearRun.Game.Levels;
 
@@ -70,8 +71,9 @@ public sealed class LevelManagerV2 : Behaviour
         m.World.Scenes.LoadScene(m.World.Scenes.ActiveScene.BuildIndex);
     }
 
-    /// <summary>What a player's progress is in the preferences: the level counters and the coins, not their settings.</summary>
-    public static readonly string[] ProgressKeys = ["curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum", FXUIController.CoinCountKey];
+    /// <summary>What a player's progress is in the preferences: the level counters, the coins and the looks bought with them, not their settings.</summary>
+    public static readonly string[] ProgressKeys =
+        ["curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum", FXUIController.CoinCountKey, .. OwnedLooks.Keys];
 
     public static void ForgetProgress(Preferences prefs)
     {

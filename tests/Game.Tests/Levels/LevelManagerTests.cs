@@ -8,7 +8,7 @@ public class LevelManagerTests
     /// <summary>A boot scene with a level manager at index 0 and <paramref name="levels"/> level scenes after it.</summary>
     private static HeadlessHost Boot(int levels, Preferences? prefs = null, bool randomAfterDone = false, Action<LevelManagerV2>? wire = null, bool withBoot = true)
     {
-        var host = new HeadlessHost(preferences: prefs);
+        var host = new HeadlessHost(preferences: prefs).WithGameLayers();
         var build = new List<ISceneSource>();
         if (withBoot)
         {

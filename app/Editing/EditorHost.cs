@@ -16,12 +16,12 @@ internal static class EditorHost
     public const int Width = 1440, Height = 900;
     private const string Title = "GearRun level editor";
 
-    public static int Run(HostOptions options, TextWriter output)
+    public static int Run(HostOptions options, TextWriter output, TextWriter errors)
     {
         string? contentRoot = ContentFolder.Find();
         if (contentRoot == null)
         {
-            output.WriteLine("GearRun: --edit needs the content folder, and none was found");
+            errors.WriteLine("GearRun: --edit needs the content folder, and none was found");
             return 2;
         }
         string? path;
@@ -29,7 +29,7 @@ internal static class EditorHost
         {
             if (NewLevel.Create(contentRoot, name) is string problem)
             {
-                output.WriteLine("GearRun: --edit new: " + problem);
+                errors.WriteLine(HostOptions.MistakeLine("--edit new: " + problem));
                 return 2;
             }
             path = NewLevel.PathOf(name);
@@ -40,13 +40,13 @@ internal static class EditorHost
             path = NewLevel.PathOfLevel(contentRoot, options.EditLevel!.Value);
             if (path == null)
             {
-                output.WriteLine($"GearRun: there is no level {options.EditLevel} in the build list ({Path.Combine(contentRoot, ContentLibrary.BuildFile)})");
+                errors.WriteLine(HostOptions.MistakeLine($"there is no level {options.EditLevel} to edit in {Path.Combine(contentRoot, ContentLibrary.BuildFile)}"));
                 return 2;
             }
         }
         if (!DisplayCheck.HasDisplay())
         {
-            output.WriteLine("GearRun: the level editor needs a window, and it could not be opened (is there a display?)");
+            errors.WriteLine("GearRun: the level editor needs a window, and it could not be opened (is there a display?)");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -54,7 +54,7 @@ internal static class EditorHost
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            output.WriteLine("GearRun: the level editor needs a window, and it could not be opened (is there a display?)");
+            errors.WriteLine("GearRun: the level editor needs a window, and it could not be opened (is there a display?)");
             return 1;
         }
         Raylib.SetWindowMinSize(900, 560);

@@ -21,6 +21,7 @@ public sealed class ContentLibrary
     private ProjectSettings? _settings;
     private ContentException? _settingsFailure;
     private bool? _hasSettingsFile;
+    private bool? _hasBuildList;
 
     public ContentLibrary(string root, ContentRegistry registry)
     {
@@ -144,6 +145,13 @@ public sealed class ContentLibrary
         normalized = string.Join('/', parts);
         return null;
     }
+
+    /// <summary>
+    /// Whether the folder has a build list: then it is a game's content, and each of its scenes is one the game may
+    /// be asked to play (a level of the build, or one a level maker is about to add), held to the registry's
+    /// <see cref="ContentRegistry.SceneChecks"/>. Asked once.
+    /// </summary>
+    internal bool HasBuildList => _hasBuildList ??= File.Exists(FullPath(BuildFile));
 
     internal Scene PrototypeScene
     {

@@ -19,29 +19,19 @@ internal sealed partial class ContentReader
 
     private JsonDocument? Open(string path)
     {
-        string full = _library.FullPath(path);
         // A level open in the editor is read as it is being edited, not as it was last saved.
-        byte[]? bytes = _library.UnsavedBytes(path);
+        string? problem = null;
+        ReadOnlyMemory<byte>? bytes = _library.UnsavedBytes(path) is { } unsaved
+            ? ContentFile.WithoutByteOrderMark(unsaved)
+            : ContentFile.Read(_library.Root, path, out problem);
         if (bytes == null)
         {
-            try
-            {
-                if (!File.Exists(full))
-                {
-                    _errors.Add(new ContentError(path, "$", "file not found"));
-                    return null;
-                }
-                bytes = File.ReadAllBytes(full);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _errors.Add(new ContentError(path, "$", $"file could not be read: {e.Message}"));
-                return null;
-            }
+            _errors.Add(new ContentError(path, "$", problem!));
+            return null;
         }
         try
         {
-            return JsonDocument.Parse(bytes, DocumentOptions);
+            return JsonDocument.Parse(bytes.Value, DocumentOptions);
         }
         catch (JsonException e)
         {

@@ -91,6 +91,8 @@ internal sealed partial class ContentReader
                         }
                     }
                     ApplyPendingSettings();
+                    if (_errors.Count == 0 && _registry.SceneChecks.Count > 0 && _library.HasBuildList)
+                        foreach (ISceneCheck check in _registry.SceneChecks) check.Check(file, scene, _errors);
                 }
             }
             Leave(outer);

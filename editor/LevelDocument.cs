@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using GearRun.Game.Track;
 
 namespace GearRun.Editor;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GearRun.App;
 using GearRun.Engine;
+using GearRun.Outbox;
 using Xunit.Abstractions;
 
 namespace GearRun.Campaigns.Tests;
@@ -8,7 +9,8 @@ namespace GearRun.Campaigns.Tests;
 /// <summary>
 /// The built game, playing by itself headless, killed without warning at random moments again and again over the
 /// same preferences file. Every kill must leave a file that reads back whole, with counters that belong together,
-/// and no progress may be lost that an earlier run had saved.
+/// no progress may be lost that an earlier run had saved, and the analytics outbox may not hold a win for the level
+/// the progress still points at (the counters are saved before a result is reported).
 /// </summary>
 [Collection(CampaignCollection.Name)]
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
@@ -27,13 +29,14 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     {
         int kills = Campaign.Size(ci: 20, full: 200);
         string prefs = Path.Combine(_folder, "prefs.json");
+        string outbox = Path.Combine(_folder, "outbox.db");
         int levels = LevelsInBuild();
         var random = new Random(Seed);
 
         int previous = 0, advancing = 0, partWritten = 0;
         for (int k = 0; k < kills; k++)
         {
-            KillAfter(random.Next(EarliestKillMs, LatestKillMs), prefs, first: k == 0);
+            KillAfter(random.Next(EarliestKillMs, LatestKillMs), prefs, outbox, first: k == 0);
             if (File.Exists(prefs + ".tmp")) partWritten++;
             if (!File.Exists(prefs)) continue; // killed before the first save
 
@@ -49,6 +52,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             Assert.True(real == 2 + (cur - 1) % levels, counters);
             Assert.True(nextReal == (real == levels + 1 ? 2 : real + 1), counters);
             Assert.True(cur >= previous, $"{counters}: progress went back from level {previous}");
+            int won = HighestLevelWon(outbox);
+            Assert.True(won < cur, $"{counters}: the outbox has level {won} won, and the progress still points at it");
             if (cur > previous) advancing++;
             previous = cur;
         }
@@ -60,7 +65,25 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(advancing >= kills / 4, $"only {advancing} of {kills} runs saved new progress: the game hardly played");
     }
 
-    private void KillAfter(int milliseconds, string prefs, bool first)
+    /// <summary>The highest level number the outbox reports won (0 for none).</summary>
+    private static int HighestLevelWon(string outbox)
+    {
+        if (!File.Exists(outbox)) return 0;
+        using var connection = OutboxDatabase.OpenReader(outbox);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT parameters FROM events WHERE name = 'level_finish'";
+        using var rows = command.ExecuteReader();
+        int highest = 0;
+        while (rows.Read())
+        {
+            using var parameters = System.Text.Json.JsonDocument.Parse(rows.GetString(0));
+            if (parameters.RootElement.GetProperty("result").GetString() == "win")
+                highest = Math.Max(highest, parameters.RootElement.GetProperty("level_number").GetInt32());
+        }
+        return highest;
+    }
+
+    private void KillAfter(int milliseconds, string prefs, string outbox, bool first)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -68,7 +91,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "GearRun.dll"), "--headless", "--autoplay", "--prefs", prefs, "--seed", "25"])
+        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "GearRun.dll"), "--headless", "--autoplay", "--prefs", prefs, "--analytics", outbox, "--seed", "25"])
             start.ArgumentList.Add(arg);
         if (first) start.ArgumentList.Add("--reset-progress");
         using Process game = Process.Start(start)!;

@@ -19,8 +19,7 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Null(options.Error);
         var preferences = new Preferences(new MemoryPreferenceStore());
         RunSession session = RunSession.Open(options, content, preferences, output) ?? throw new InvalidOperationException(output.ToString());
-        var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Recording, session.Replay);
-        session.Adopt(host.Recorder);
+        var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Record, session.Replay);
         Assert.Null(GameStart.Start(host.World, options, BuildList.Load(content, options.Demo, host.World)));
         return (host, session);
     }

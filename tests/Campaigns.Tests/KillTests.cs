@@ -65,7 +65,35 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(advancing >= kills / 4, $"only {advancing} of {kills} runs saved new progress: the game hardly played");
     }
 
-    /// <summary>The highest level number the outbox reports won (0 for none).</summary>
+    [Fact]
+    public void A_recorded_game_killed_at_any_moment_leaves_a_replay_that_plays_to_its_last_written_frame()
+    {
+        int kills = Campaign.Size(ci: 3, full: 30);
+        string content = ContentFolder.Find()!;
+        var random = new Random(Seed + 1);
+        int frames = 0;
+        for (int k = 0; k < kills; k++)
+        {
+            string replay = Path.Combine(_folder, $"killed-{k}.replay");
+            // Past the first second, so at least one chunk of frames is out of the process.
+            KillAfter(random.Next(1500, LatestKillMs), Path.Combine(_folder, $"record-prefs-{k}.json"), Path.Combine(_folder, $"record-outbox-{k}.db"), first: true, "--record", replay);
+
+            var said = new StringWriter();
+            HostOptions options = HostOptions.Parse(["--headless", "--replay", replay]);
+            RunSession session = RunSession.Open(options, content, new Preferences(new MemoryPreferenceStore()), said)
+                ?? throw new Xunit.Sdk.XunitException($"kill {k}: the replay was refused: {said}");
+            Assert.True(session.Replay!.Recording.CutShort, $"kill {k}: the replay does not know it was cut short");
+            using var host = new HeadlessHost(1f / 60f, session.Seed(options), null, rethrowExceptions: false, null, session.Replay);
+            Assert.Null(GameStart.TryStart(host.World, options, content));
+            while (!session.IsOver) host.Step();
+            Assert.True(session.End(host.World, said) == 0, $"kill {k}: {said}");
+            Assert.Contains("the recording was cut short", said.ToString());
+            frames += session.Replay.Recording.Frames;
+        }
+        output.WriteLine($"{kills} recorded runs killed 1.5-{LatestKillMs / 1000.0:0.0} s after launch (seed {Seed + 1}): each replayed its {frames / kills} frames on average to the state written, and said it was cut short");
+    }
+
+        /// <summary>The highest level number the outbox reports won (0 for none).</summary>
     private static int HighestLevelWon(string outbox)
     {
         if (!File.Exists(outbox)) return 0;
@@ -83,7 +111,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         return highest;
     }
 
-    private void KillAfter(int milliseconds, string prefs, string outbox, bool first)
+    private void KillAfter(int milliseconds, string prefs, string outbox, bool first, params string[] more)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -94,6 +122,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "GearRun.dll"), "--headless", "--autoplay", "--prefs", prefs, "--analytics", outbox, "--seed", "25"])
             start.ArgumentList.Add(arg);
         if (first) start.ArgumentList.Add("--reset-progress");
+        foreach (string arg in more) start.ArgumentList.Add(arg);
         using Process game = Process.Start(start)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };

@@ -67,8 +67,7 @@ BotRun? Play(int level, BotStyle style, string? recordPath)
     HostOptions options = HostOptions.Parse(argv.ToArray());
     var preferences = new Preferences(new MemoryPreferenceStore());
     RunSession session = RunSession.Open(options, content, preferences, Console.Out)!;
-    using var host = new HeadlessHost(1f / 60f, seed, preferences, rethrowExceptions: true, session.Recording);
-    session.Adopt(host.Recorder);
+    using var host = new HeadlessHost(1f / 60f, seed, preferences, rethrowExceptions: true, session.Record);
     if (GameStart.TryStart(host.World, options, content) is { } refused)
     {
         Console.WriteLine(refused.Text);

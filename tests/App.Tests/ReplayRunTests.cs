@@ -63,6 +63,17 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Null(uncapped.Error);
         Assert.False(RunSession.Open(uncapped, content, preferences, output)!.Replay!.Paced);
 
+        // A made-up start at a level the content lacks is the file's fault, told in one line.
+        List<(byte Kind, byte[] Contents)> chunks = ReplayFormat.Chunks(File.ReadAllBytes(path));
+        byte[] start = chunks[0].Contents;
+        int levelAt = 1 + start[0] + 1 + start[1 + start[0]] + 4;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(start.AsSpan(levelAt), 99);
+        string forged = Path.Combine(_folder, "forged.replay");
+        File.WriteAllBytes(forged, ReplayFormat.Assemble(chunks));
+        var told = new StringWriter();
+        Assert.Null(RunSession.Open(HostOptions.Parse(["--replay", forged]), content, new Preferences(new MemoryPreferenceStore()), told));
+        Assert.Matches(@"^GearRun: the replay .*forged\.replay cannot be played: there is no level 99: this build has levels 1 to \d+\s*$", told.ToString());
+
         // The same file on changed content is refused, not played into a different ending.
         string changed = Path.Combine(_folder, "content");
         foreach (string file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))

@@ -39,7 +39,17 @@ public sealed class ReplayRunTests : IDisposable
             host.Drag(new Vector2(9, 0), 25);
             host.Drag(new Vector2(-5, 0), 25);
             host.Delta = 1f / 45f; // a slower machine for a while: the recorded deltas must carry it
-            host.RunUntil(() => FXUIController.Instance!.IsLevelOver || FXUIController.Instance.IsGameOver, 60 * 40, "the level to end");
+            int played = 0;
+            while (!(FXUIController.Instance!.IsLevelOver || FXUIController.Instance.IsGameOver))
+            {
+                host.Step();
+                session.AfterFrame(host.World);
+                Assert.True(++played < 60 * 40, "the level never ended");
+            }
+            // The level's end is written at once, whatever the second: a run killed now keeps it.
+            RunRecording sofar = RunRecording.Load(path, RunSession.BuildIdentity());
+            Assert.True(sofar.CutShort);
+            Assert.Equal(host.World.Time.FrameCount, sofar.Frames);
             host.Release();
             host.Step(40);
             endedAt = host.World.FindFirst<RunnerCharacterControl>()!.Transform.Position;

@@ -59,6 +59,9 @@ public class HostOptionsTests
     [InlineData("--edit", "2", "--headless")]
     [InlineData("--edit", "2", "--level", "3")]
     [InlineData("--template-pictures")]
+    [InlineData("--seed", "1", "--seed=2")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("-h", "--help")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         HostOptions o = HostOptions.Parse(args);

@@ -18,11 +18,11 @@ public sealed record BotSkill(string Name, float ReactionDelay, float SteeringEr
     public static readonly IReadOnlyList<BotSkill> Grades =
     [
         Perfect,
-        new("sharp", 0.1f, 0.15f),
-        new("steady", 0.2f, 0.3f),
-        new("casual", 0.3f, 0.45f),
-        new("sloppy", 0.4f, 0.6f),
-        new("careless", 0.5f, 0.8f),
+        new("sharp", 0.1f, 0.25f),
+        new("steady", 0.2f, 0.5f),
+        new("casual", 0.3f, 0.8f),
+        new("sloppy", 0.45f, 1.1f),
+        new("careless", 0.6f, 1.5f),
     ];
 
     public bool IsPerfect => ReactionDelay <= 0f && SteeringError <= 0f;

@@ -114,7 +114,7 @@ public sealed class LevelBot
         _sight.Look(runner);
 
         float target = _planner.Line(_sight.Seen, _sight.RoadLeft, _sight.RoadRight, PlannedSideSpeed / forward, Lookahead);
-        if (_hand != null) target = _hand.Aim(runner, target, Lookahead * BotPlanner.Slice);
+        if (_hand != null) target = _hand.Aim(runner, target, Lookahead * BotPlanner.Slice, _planner);
         // The drag that gives the side speed to be on that line when the runner has run those metres.
         float sideSpeed = target * forward / (Lookahead * BotPlanner.Slice);
         float drag = Math.Clamp(sideSpeed * PixelsPerSideSpeed, -MaxDrag, MaxDrag);

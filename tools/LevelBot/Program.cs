@@ -15,6 +15,8 @@ const string usage =
       --style S       good, bad or both (default: both)
       --seed N        the game's and the bot's seed (default: 7); with --balance the first of the seeds
       --record DIR    write each run to DIR/level-NN-STYLE.replay
+      --skill NAME    how well the bot's hands carry out its style: perfect (the default), sharp, steady, casual,
+                      sloppy or careless (a reaction later and a finger more astray at each)
       --balance       play each level --runs times at each skill, from a perfect player to a careless one, and
                       print the share of runs won at each skill and the level's length
       --runs N        runs per skill and level for --balance (default: 20)
@@ -26,6 +28,7 @@ const string usage =
 int seed = 7, first = 1, last = int.MaxValue, runs = 20, workers = Environment.ProcessorCount;
 BotStyle[] styles = [BotStyle.Good, BotStyle.Bad];
 string? record = null, png = null, part = null;
+BotSkill skill = BotSkill.Perfect;
 bool balance = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -45,6 +48,12 @@ for (int i = 0; i < args.Length; i++)
             if (styles.Length == 0) return Fail("--style is good, bad or both");
             break;
         case "--record": record = Value(); break;
+        case "--skill":
+            string? name = Value();
+            BotSkill? named = BotSkill.Grades.FirstOrDefault(g => g.Name == name);
+            if (named == null) return Fail("--skill is one of " + string.Join(", ", BotSkill.Grades.Select(g => g.Name)));
+            skill = named;
+            break;
         case "--balance": balance = true; break;
         case "--runs" when int.TryParse(Value(), out runs) && runs >= 1: break;
         case "--workers" when int.TryParse(Value(), out workers) && workers >= 1: break;
@@ -55,7 +64,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 if (png != null && !balance) return Fail("--png draws the balance report: it goes with --balance");
-if (balance && record != null) return Fail("--record keeps single runs: it cannot be combined with --balance");
+if (balance && (record != null || skill != BotSkill.Perfect)) return Fail("--balance plays every skill and keeps no runs: it takes no --skill or --record");
 
 string content = ContentFolder.Find() ?? "";
 int levels = Math.Min(last, LevelCount(content));
@@ -116,7 +125,7 @@ BotRun? Play(int level, BotStyle style, string? recordPath)
         return null;
     }
     host.Step(5); // everything has started and settled on the ground
-    BotRun run = new LevelBot(host, style, seed).Play(host.Scene.Name);
+    BotRun run = new LevelBot(host, style, seed, skill).Play(host.Scene.Name);
     if (session.End(host.World, TextWriter.Null) != 0) Console.WriteLine($"the run of level {level} could not be recorded");
     return run;
 }

@@ -31,7 +31,7 @@ internal static class BalanceChart
             var line = plot.Add.Scatter(xs, ys, Color.FromHex(Colours[s * (Colours.Length - 1) / Math.Max(1, skills - 1)]));
             line.LineWidth = 2.5f;
             line.MarkerSize = 7;
-            line.LegendText = skill.IsPerfect ? skill.Name : $"{skill.Name}: {skill.ReactionDelay * 1000f:0} ms late, {skill.SteeringError:0.00} m astray";
+            line.LegendText = skill.IsPerfect ? skill.Name : $"{skill.Name}: {skill.ReactionDelay * 1000f:0} ms late,\n{skill.SteeringError:0.00} m astray";
         }
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks);
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
@@ -39,9 +39,8 @@ internal static class BalanceChart
         plot.Title("Level balance: the share of runs won, by the player's skill");
         plot.Axes.Left.Label.Text = "runs won (%)";
         plot.Axes.Bottom.Label.Text = subtitle;
-        plot.Legend.IsVisible = true;
-        plot.Legend.Alignment = Alignment.LowerLeft;
-        plot.SavePng(path, Math.Max(720, 110 * levels.Count + 200), 520);
+        plot.ShowLegend(Edge.Right);
+        plot.SavePng(path, Math.Max(900, 110 * levels.Count + 480), 520);
     }
 
     /// <summary>"level 3" for a scene named "Level3"; otherwise the scene's own name.</summary>

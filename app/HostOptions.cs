@@ -3,8 +3,8 @@ using System.Globalization;
 namespace GearRun.App;
 
 /// <summary>
-/// What the command line asked for. <see cref="Parse"/> never throws: a bad command line comes back with an error
-/// and the caller prints the usage and exits with 2.
+/// What the command line asked for. <see cref="Parse"/> never throws: a bad command line comes back with an error,
+/// which the caller prints as one line with <see cref="HelpHint"/>, and exits with 2.
 /// </summary>
 public sealed class HostOptions
 {
@@ -28,9 +28,22 @@ public sealed class HostOptions
                              say whether it ended as recorded
           --autoplay         with --headless: a scripted player plays level after level by itself
           --uncapped         in the window: the game's frame pacing never waits, so frames come as
-                             fast as they can be drawn (for measuring how long a frame takes)
+                             fast as they can be drawn (for measuring how long a frame takes);
+                             with --replay the recording's clock drives the game and nothing waits
+          --frame-log PATH   in the window: write each frame's time, level and state to PATH as CSV
+          --edit N           open level N in the level editor
+          --edit new NAME    make a new level NAME (start, road, finish, the fight), add it to the
+                             build list and open it in the level editor
+          --template-pictures DIR
+                             draw every template a level places to DIR/<TemplateName>.png
           --help             show this text
         """;
+
+    /// <summary>What follows a command-line mistake, on its line: the usage is one option away, not in the way.</summary>
+    public const string HelpHint = "run with --help for the options";
+
+    /// <summary>The one line a command-line mistake is told with.</summary>
+    public static string MistakeLine(string problem) => $"GearRun: {problem}; {HelpHint}";
 
     public int? Level { get; private set; }
     public int? Seed { get; private set; }
@@ -48,6 +61,17 @@ public sealed class HostOptions
     public string? ReplayPath { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Uncapped { get; private set; }
+    public string? FrameLogPath { get; private set; }
+
+    /// <summary>The level --edit opens; null with --edit new, or without --edit.</summary>
+    public int? EditLevel { get; private set; }
+
+    /// <summary>The name of the level --edit new makes.</summary>
+    public string? EditNewName { get; private set; }
+
+    public bool Edit => EditLevel != null || EditNewName != null;
+
+    public string? TemplatePicturesPath { get; private set; }
 
     /// <summary>The error that made the command line unusable, or null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -60,6 +84,7 @@ public sealed class HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count && options.Error == null; i++)
         {
             string arg = args[i];
@@ -90,14 +115,24 @@ public sealed class HostOptions
                 case "--screenshot": options.ScreenshotPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--prefs": options.PrefsPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--analytics": options.AnalyticsPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--frame-log": options.FrameLogPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--template-pictures": options.TemplatePicturesPath = options.Text(args, ref i, name, inlineValue); break;
+                case "--edit": options.ParseEdit(args, ref i, inlineValue); break;
                 default: options.Error = $"unknown option \"{arg}\""; break;
             }
+            // The second of two would quietly win over the first: one of them is a mistake, and which is not ours to guess.
+            string option = name == "-h" ? "--help" : name;
+            if (options.Error == null && !given.Add(option)) options.Error = $"{option} is given twice";
         }
         if (options.Error == null && options.Headless && options.ScreenshotPath != null)
             options.Error = "--screenshot needs the window; it cannot be combined with --headless";
         options.Error ??= RunSession.Conflict(options);
         if (options.Error == null && options.Uncapped && options.Headless)
             options.Error = "--uncapped is for the window; a headless run never waits for the clock anyway";
+        if (options.Error == null && options.FrameLogPath != null && options.Headless)
+            options.Error = "--frame-log times the window's frames; it cannot be combined with --headless";
+        if (options.Error == null && options.Edit && (options.Headless || options.ReplayPath != null || options.RecordPath != null || options.Demo || options.Level != null))
+            options.Error = "--edit opens the level editor in the window; it cannot be combined with --headless, --replay, --record, --demo or --level";
         if (options.Error == null && options.Autoplay && !options.Headless)
             options.Error = "--autoplay plays through simulated input; it needs --headless";
         return options;
@@ -109,6 +144,43 @@ public sealed class HostOptions
         Level = level;
         Seed = seed;
         Demo = demo;
+    }
+
+    /// <summary>"--edit 3", "--edit=3", "--edit new Canyon".</summary>
+    private void ParseEdit(IReadOnlyList<string> args, ref int i, string? inlineValue)
+    {
+        string? text = Value(args, ref i, "--edit", inlineValue);
+        if (text == null) return;
+        if (text == "new")
+        {
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                Error = "--edit new needs the new level's name, e.g. --edit new Canyon";
+                return;
+            }
+            string levelName = args[++i];
+            if (!IsLevelName(levelName))
+            {
+                Error = $"--edit new needs a name of letters and digits that starts with a letter (it names the file scenes/<name>.scene.json), not \"{levelName}\"";
+                return;
+            }
+            EditNewName = levelName;
+            return;
+        }
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+        {
+            Error = $"--edit needs a level number of at least 1, or new NAME, not \"{text}\"";
+            return;
+        }
+        EditLevel = level;
+    }
+
+    public static bool IsLevelName(string name)
+    {
+        if (name.Length == 0 || name.Length > 64 || !char.IsAsciiLetter(name[0])) return false;
+        foreach (char c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-') return false;
+        return true;
     }
 
     private void Flag(string? inlineValue, string name, Action set)

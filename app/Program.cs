@@ -7,8 +7,7 @@ public static class Program
         HostOptions options = HostOptions.Parse(args);
         if (options.Error != null)
         {
-            Console.Error.WriteLine("GearRun: " + options.Error);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.MistakeLine(options.Error));
             return 2;
         }
         if (options.Help)
@@ -20,6 +19,21 @@ public static class Program
         if (PathCheck.Options(options) is string pathProblem)
         {
             Console.Error.WriteLine("GearRun: " + pathProblem);
+            return 2;
+        }
+        if (options.TemplatePicturesPath is string pictures)
+        {
+            if (PathCheck.Folder("--template-pictures", pictures) is string folderProblem)
+            {
+                Console.Error.WriteLine("GearRun: " + folderProblem);
+                return 2;
+            }
+            return TemplatePictures.Run(pictures, ContentFolder.Find(), Console.Out);
+        }
+        // Before the display and the sound are looked at: a level the build lacks is a mistake on the command line.
+        if (GameStart.LevelProblem(options, ContentFolder.Find()) is string levelProblem)
+        {
+            Console.Error.WriteLine(HostOptions.MistakeLine(levelProblem));
             return 2;
         }
         GameStart.CompileAhead(options);

@@ -42,6 +42,12 @@ internal sealed class WindowFrame : IDisposable
     /// <summary>Lengths of the last frames, each taken at the frame's very end (after the drawing and the pacing wait).</summary>
     public FrameTimes Times { get; } = new();
 
+    /// <summary>The last frame's length, end to end, in seconds (what <see cref="Times"/> last took in).</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>The last frame's work in seconds: from its start to its swap onto the window, without the pacing wait.</summary>
+    public double LastBusySeconds { get; private set; }
+
     /// <summary>When the last frame was swapped onto the window (a <see cref="Stopwatch"/> timestamp).</summary>
     public long LastSwap { get; private set; }
 
@@ -109,6 +115,7 @@ internal sealed class WindowFrame : IDisposable
     /// <param name="delta">The frame's length when the host decides it (a replay); null to take it from the clock.</param>
     public void Frame(World world, float? delta = null)
     {
+        long begun = Stopwatch.GetTimestamp();
         Window?.Follow();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A replay's game keeps the screen it was recorded on: draw at that size and scale it into the window.
@@ -125,7 +132,9 @@ internal sealed class WindowFrame : IDisposable
         world.Step(delta);
 
         long now = Stopwatch.GetTimestamp();
-        Times.Add((float)Stopwatch.GetElapsedTime(_last, now).TotalSeconds);
+        LastFrameSeconds = Stopwatch.GetElapsedTime(_last, now).TotalSeconds;
+        LastBusySeconds = Stopwatch.GetElapsedTime(begun, LastSwap > begun ? LastSwap : now).TotalSeconds;
+        Times.Add((float)LastFrameSeconds);
         _last = now;
     }
 

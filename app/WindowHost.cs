@@ -1,5 +1,5 @@
 using GearRun.Engine;
-using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 using GearRun.Outbox;
 using Raylib_cs;
 
@@ -83,12 +83,15 @@ public static class WindowHost
             }
 
             using ContentWatcher? watcher = ContentWatcher.StartFor(options, contentRoot, world, output);
+            using FrameLog? frameLog = FrameLog.Open(options);
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !session.IsOver && (options.Frames is not int limit || frames < limit))
             {
                 watcher?.Poll();
                 frame.Frame(world, session.NextDelta());
+                session.AfterFrame(world);
                 frames++;
+                frameLog?.Write(frames, frame.LastFrameSeconds, frame.LastBusySeconds, world);
                 if (frames == 1) firstFrameShown?.Invoke();
                 if (frames == 1 && GameStart.AfterFirstFrame(world, output) is { } failed)
                 {

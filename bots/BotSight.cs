@@ -1,8 +1,8 @@
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Items;
-using GearRun.Game.Levels;
 using GearRun.Game.Movement;
+using GearRun.Game.Track;
 using GearRun.Libs.Entities;
 
 namespace GearRun.Bots;

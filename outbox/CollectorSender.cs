@@ -8,7 +8,8 @@ namespace GearRun.Outbox;
 /// <summary>
 /// Posts unsent outbox rows to a collector from a thread of its own, in batches of JSON lines (one event object a
 /// line). Rows are marked sent only after a 2xx answer; anything else is retried with a growing pause, the same rows
-/// with the same ids, so a collector that got a batch whose answer was lost can drop the copy.
+/// with the same ids, so a collector that got a batch whose answer was lost can drop the copy. A ClickHouse collector
+/// gets the same batches as a JSONEachRow insert into its table, where a table that replaces rows by id does that.
 /// </summary>
 public sealed class CollectorSender : IDisposable
 {
@@ -25,11 +26,13 @@ public sealed class CollectorSender : IDisposable
     private long _afterSeq;
     private int _generation = -1;
     private long _posted;
+    private readonly Uri _postUri;
 
     public CollectorSender(OutboxWriter writer, CollectorSettings settings, Action<string> warn)
     {
         _writer = writer;
         _settings = settings;
+        _postUri = settings.PostUri;
         _warn = warn;
         _http = new HttpClient { Timeout = settings.Timeout };
         _writer.Written += Wake;
@@ -105,15 +108,8 @@ public sealed class CollectorSender : IDisposable
         {
             foreach (OutboxRow row in batch)
             {
-                json.WriteStartObject();
-                json.WriteString("id", row.Id);
-                json.WriteString("session", row.Session);
-                json.WriteString("time", OutboxRow.FormatTime(row.Time));
-                json.WriteString("kind", row.Kind);
-                json.WriteString("name", row.Name);
-                json.WritePropertyName("parameters");
-                json.WriteRawValue(row.Parameters, skipInputValidation: false);
-                json.WriteEndObject();
+                if (_settings.Format == CollectorFormat.ClickHouse) WriteTableRow(json, row);
+                else WriteEvent(json, row);
                 json.Flush();
                 json.Reset();
                 _body.Write("\n"u8);
@@ -123,7 +119,8 @@ public sealed class CollectorSender : IDisposable
         {
             using var content = new ByteArrayContent(_body.WrittenSpan.ToArray());
             content.Headers.ContentType = new MediaTypeHeaderValue(MediaType);
-            using var request = new HttpRequestMessage(HttpMethod.Post, _settings.Endpoint) { Content = content };
+            using var request = new HttpRequestMessage(HttpMethod.Post, _postUri) { Content = content };
+            if (_settings.Credentials is { } credentials) request.Headers.Authorization = credentials.Header;
             using HttpResponseMessage response = _http.Send(request, _stop.Token);
             return response.IsSuccessStatusCode ? null : $"answer {(int)response.StatusCode}";
         }
@@ -131,6 +128,37 @@ public sealed class CollectorSender : IDisposable
         {
             return e is TaskCanceledException && !_stop.IsCancellationRequested ? "no answer in time" : e.Message;
         }
+    }
+
+    /// <summary>The generic shape: the event with its parameters as a JSON object.</summary>
+    private static void WriteEvent(Utf8JsonWriter json, OutboxRow row)
+    {
+        json.WriteStartObject();
+        json.WriteString("id", row.Id);
+        json.WriteString("session", row.Session);
+        json.WriteString("time", OutboxRow.FormatTime(row.Time));
+        json.WriteString("kind", row.Kind);
+        json.WriteString("name", row.Name);
+        json.WritePropertyName("parameters");
+        json.WriteRawValue(row.Parameters, skipInputValidation: false);
+        json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// A row of the events table: plain strings and numbers only, so old servers and current ones read it alike
+    /// (the time to the second, its milliseconds apart, the parameters as JSON text).
+    /// </summary>
+    private static void WriteTableRow(Utf8JsonWriter json, OutboxRow row)
+    {
+        json.WriteStartObject();
+        json.WriteString("id", row.Id);
+        json.WriteString("session", row.Session);
+        json.WriteString("time", ClickHouseQuery.Time(row.Time));
+        json.WriteNumber("millisecond", row.Time.UtcDateTime.Millisecond);
+        json.WriteString("kind", row.Kind);
+        json.WriteString("name", row.Name);
+        json.WriteString("parameters", row.Parameters);
+        json.WriteEndObject();
     }
 
     public void Dispose()

@@ -7,12 +7,12 @@ using GearRun.Engine;
 namespace GearRun.Outbox;
 
 /// <summary>
-/// The three services over the outbox, called on the game's main thread. Mobile-analytics reports wait in a buffer
+/// The three services over the outbox, called on the game's main thread. Reported events wait in a buffer
 /// until <see cref="Send"/>, which hands them to the writer and returns once they are in the file (or after
 /// <see cref="SendWait"/> when the file is slow; while it is in trouble, at once). Progression and social calls have
 /// no send of their own, so each goes to the writer as it comes and is written within moments.
 /// </summary>
-public sealed class OutboxServices : IGameAnalytics, IMobileAnalytics, ISocialService
+public sealed class OutboxServices : IProgressionReporter, IEventReporter, ISocialService
 {
     public static readonly TimeSpan SendWait = TimeSpan.FromMilliseconds(100);
 

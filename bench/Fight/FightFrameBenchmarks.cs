@@ -5,6 +5,7 @@ using GearRun.Engine;
 using GearRun.Game.Fight;
 using GearRun.Game.Items;
 using GearRun.Game.Levels;
+using GearRun.Game.Track;
 using GearRun.Libs.Animation;
 using GearRun.Libs.Entities;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using GearRun.Engine;
 using GearRun.Game.Items;
-using GearRun.Game.Levels;
+using GearRun.Game.Track;
 using GearRun.Libs.Animation;
 using GearRun.Libs.Entities;
 

@@ -13,15 +13,13 @@ public static class ContentDigest
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         string full = Path.GetFullPath(root);
-        var files = Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(full, f).Replace(Path.DirectorySeparatorChar, '/'))
-            .Order(StringComparer.Ordinal);
-        foreach (string file in files)
+        foreach (string file in ContentFile.List(full))
         {
             hash.AppendData(Encoding.UTF8.GetBytes(file + "\n"));
-            byte[] bytes = File.ReadAllBytes(Path.Combine(full, file));
+            // A file the game would refuse counts by its problem, so reading it stays as cheap as refusing it.
+            ReadOnlyMemory<byte> bytes = ContentFile.Read(full, file, out string? problem) ?? Encoding.UTF8.GetBytes(problem!);
             hash.AppendData(BitConverter.GetBytes(bytes.Length));
-            hash.AppendData(bytes);
+            hash.AppendData(bytes.Span);
         }
         return Convert.ToHexString(hash.GetHashAndReset())[..16].ToLowerInvariant();
     }

@@ -16,10 +16,12 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<object, string> _paths = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, byte[]> _unsaved = new(StringComparer.Ordinal);
     private Scene? _prototypes;
     private ProjectSettings? _settings;
     private ContentException? _settingsFailure;
     private bool? _hasSettingsFile;
+    private bool? _hasBuildList;
 
     public ContentLibrary(string root, ContentRegistry registry)
     {
@@ -100,6 +102,20 @@ public sealed class ContentLibrary
 
     public string FullPath(string contentPath) => Path.Combine(Root, contentPath);
 
+    /// <summary>
+    /// Has loads of one file read these bytes instead of the file (a level being edited and not yet saved); null
+    /// goes back to the file. Only scenes are meant: templates and assets are read once and shared.
+    /// </summary>
+    public void SetUnsaved(string contentPath, byte[]? bytes)
+    {
+        string? problem = NormalizePath(contentPath, out string key);
+        if (problem != null) throw new ArgumentException(problem, nameof(contentPath));
+        if (bytes == null) _unsaved.Remove(key);
+        else _unsaved[key] = bytes;
+    }
+
+    internal byte[]? UnsavedBytes(string contentPath) => _unsaved.Count == 0 ? null : _unsaved.GetValueOrDefault(contentPath);
+
     /// <summary>Name of a scene: its file name without the suffix ("scenes/Level1.scene.json" is "Level1").</summary>
     public static string SceneNameOf(string path) => StemOf(path);
 
@@ -129,6 +145,13 @@ public sealed class ContentLibrary
         normalized = string.Join('/', parts);
         return null;
     }
+
+    /// <summary>
+    /// Whether the folder has a build list: then it is a game's content, and each of its scenes is one the game may
+    /// be asked to play (a level of the build, or one a level maker is about to add), held to the registry's
+    /// <see cref="ContentRegistry.SceneChecks"/>. Asked once.
+    /// </summary>
+    internal bool HasBuildList => _hasBuildList ??= File.Exists(FullPath(BuildFile));
 
     internal Scene PrototypeScene
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace GearRun.Engine;
@@ -15,7 +16,13 @@ public sealed class ContentRegistry
     private readonly List<Type> _assets = new();
     private readonly List<Type> _storables = new();
     private readonly List<string> _problems = new();
+    private readonly List<ISceneCheck> _sceneChecks = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = KeptMembers.Whole)]
     private ContentRegistry(IEnumerable<Assembly> assemblies)
     {
         var all = new List<Type>();
@@ -24,6 +31,8 @@ public sealed class ContentRegistry
             foreach (Type type in assembly.GetTypes())
             {
                 if (type.IsGenericTypeDefinition || type.IsAbstract || type.IsInterface) continue;
+                if (typeof(ISceneCheck).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
+                    _sceneChecks.Add((ISceneCheck)Activator.CreateInstance(type)!);
                 if (typeof(Component).IsAssignableFrom(type))
                 {
                     if (type.GetConstructor(Type.EmptyTypes) == null) continue; // code-only components
@@ -87,6 +96,9 @@ public sealed class ContentRegistry
     public IReadOnlyList<Type> AssetTypes => _assets;
 
     public IReadOnlyList<Type> StorableTypes => _storables;
+
+    /// <summary>What the build's scenes are held to once built (see <see cref="ISceneCheck"/>).</summary>
+    public IReadOnlyList<ISceneCheck> SceneChecks => _sceneChecks;
 
     /// <summary>Types that were meant for content but had to be left out of the allow-list; the validator lists them.</summary>
     public IReadOnlyList<string> Problems => _problems;

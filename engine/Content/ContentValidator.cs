@@ -24,10 +24,7 @@ public static class ContentValidator
         if (File.Exists(library.FullPath(ContentLibrary.BuildFile))) Try(errors, () => library.LoadBuildList());
         else errors.Add(new ContentError(ContentLibrary.BuildFile, "$", "the build list is missing"));
 
-        var files = Directory.EnumerateFiles(library.Root, "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(library.Root, f).Replace(Path.DirectorySeparatorChar, '/'))
-            .Order(StringComparer.Ordinal);
-        foreach (string file in files)
+        foreach (string file in ContentFile.List(library.Root))
         {
             filesChecked++;
             if (file is ContentLibrary.BuildFile or ContentLibrary.SettingsFile) continue;

@@ -6,13 +6,13 @@ namespace GearRun.Engine;
 /// All three services in memory, for tests and for worlds that no host gave real ones: every call is kept as a line
 /// of text in the order it came, and reported events also as values.
 /// </summary>
-public sealed class MemorySdk : IGameAnalytics, IMobileAnalytics, ISocialService
+public sealed class MemorySdk : IProgressionReporter, IEventReporter, ISocialService
 {
     private readonly List<SdkEvent> _buffered = new();
 
     public List<string> Calls { get; } = new();
 
-    /// <summary>Mobile-analytics events that a send has taken.</summary>
+    /// <summary>Reported events that a send has taken.</summary>
     public List<SdkEvent> Sent { get; } = new();
 
     public IReadOnlyList<SdkEvent> Buffered => _buffered;
@@ -27,12 +27,12 @@ public sealed class MemorySdk : IGameAnalytics, IMobileAnalytics, ISocialService
 
     public bool IsInitialized { get; private set; }
 
-    public bool GameAnalyticsInitialized { get; private set; }
+    public bool ProgressionInitialized { get; private set; }
 
     public void Initialize()
     {
-        GameAnalyticsInitialized = true;
-        Calls.Add("game-analytics initialise");
+        ProgressionInitialized = true;
+        Calls.Add("progression initialise");
     }
 
     public void AddProgressionEvent(ProgressionStatus status, string progression01)

@@ -10,15 +10,15 @@ public sealed class SdkServices : EngineSystem
     public SdkServices()
     {
         Memory = new MemorySdk();
-        GameAnalytics = Memory;
-        MobileAnalytics = Memory;
+        ProgressionReporter = Memory;
+        EventReporter = Memory;
         Social = Memory;
     }
 
-    public IGameAnalytics GameAnalytics { get; private set; }
+    public IProgressionReporter ProgressionReporter { get; private set; }
 
-    /// <summary>The shared reporter of the mobile-analytics service.</summary>
-    public IMobileAnalytics MobileAnalytics { get; private set; }
+    /// <summary>The shared event reporter.</summary>
+    public IEventReporter EventReporter { get; private set; }
 
     public ISocialService Social { get; private set; }
 
@@ -28,10 +28,10 @@ public sealed class SdkServices : EngineSystem
     /// <summary>The version the game reports itself under.</summary>
     public string ApplicationVersion { get; set; } = "1.0.0";
 
-    public void Use(IGameAnalytics gameAnalytics, IMobileAnalytics mobileAnalytics, ISocialService social)
+    public void Use(IProgressionReporter progression, IEventReporter events, ISocialService social)
     {
-        GameAnalytics = gameAnalytics ?? throw new ArgumentNullException(nameof(gameAnalytics));
-        MobileAnalytics = mobileAnalytics ?? throw new ArgumentNullException(nameof(mobileAnalytics));
+        ProgressionReporter = progression ?? throw new ArgumentNullException(nameof(progression));
+        EventReporter = events ?? throw new ArgumentNullException(nameof(events));
         Social = social ?? throw new ArgumentNullException(nameof(social));
     }
 }

@@ -80,9 +80,9 @@ public sealed class SDKAnalyticsControl : Behaviour
     private void Report(string eventName, ProgressionStatus status, int _lvlNum)
     {
         SdkServices sdk = World.GetSystem<SdkServices>();
-        sdk.MobileAnalytics.Report(eventName, _EventData);
-        sdk.GameAnalytics.AddProgressionEvent(status, "level -" + _lvlNum.ToString("D4", CultureInfo.InvariantCulture));
-        sdk.MobileAnalytics.Send();
+        sdk.EventReporter.Report(eventName, _EventData);
+        sdk.ProgressionReporter.AddProgressionEvent(status, "level -" + _lvlNum.ToString("D4", CultureInfo.InvariantCulture));
+        sdk.EventReporter.Send();
         DebugDictionary();
     }
 

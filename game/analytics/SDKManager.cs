@@ -3,7 +3,7 @@ using GearRun.Engine;
 namespace GearRun.Game.Analytics;
 
 /// <summary>
-/// Starts the game-analytics service before the first frame and the social one a moment later, offers the three
+/// Starts the progression reporter before the first frame and the social one a moment later, offers the three
 /// progression reports that a scene may wire to the level manager's events, and collects garbage on every scene
 /// unload, when a hitch is hidden behind the load anyway.
 /// </summary>
@@ -27,14 +27,14 @@ public sealed class SDKManager : Singleton<SDKManager>
     private void Progression(ProgressionStatus status, int levelNumber)
     {
         if (!AnalyticsInitialized || sdk == null) return;
-        sdk.GameAnalytics.AddProgressionEvent(status, sdk.ApplicationVersion, levelNumber.ToString("00000", System.Globalization.CultureInfo.InvariantCulture));
+        sdk.ProgressionReporter.AddProgressionEvent(status, sdk.ApplicationVersion, levelNumber.ToString("00000", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void InitSDK()
     {
         sdk = World.GetSystem<SdkServices>();
         CallLater(nameof(InitializeSocialSDK), SocialStartDelay);
-        sdk.GameAnalytics.Initialize();
+        sdk.ProgressionReporter.Initialize();
         AnalyticsInitialized = true;
         sceneUnloaded = OnSceneUnloaded;
         World.Scenes.SceneUnloaded += sceneUnloaded;

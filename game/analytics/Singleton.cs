@@ -3,31 +3,27 @@ using GearRun.Engine;
 namespace GearRun.Game.Analytics;
 
 /// <summary>
-/// One live component of a type for the whole run, kept across scene loads, found or made on first use. A later copy
-/// (a scene that carries its own for testing) removes its whole object when it is created.
+/// One live component of a type for the whole run of a world, kept across scene loads, found or made on first use. A
+/// later copy (a scene that carries its own for testing) removes its whole object when it is created. The world keeps
+/// it, as the libraries keep theirs, so two worlds in one process each have their own.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static T? instance;
-
+    /// <summary>The one of the world being stepped, found or made there on first use.</summary>
     public static T Instance
     {
         get
         {
-            if (Registered is T live) return live;
             World world = World.Current ?? throw new InvalidOperationException($"No world is running to find or make the {typeof(T).Name} in.");
-            instance = world.FindFirst<T>();
-            if (instance == null)
-            {
-                // Adding the component runs its creation step, which registers it.
-                new SceneObject(typeof(T).Name, world.Scenes.ActiveScene).AddComponent<T>();
-            }
-            return instance!;
+            WorldInstance<T> slot = world.GetSystem<WorldInstance<T>>();
+            if (slot.Live is { } live) return live;
+            T? found = world.FindFirst<T>();
+            if (found != null) slot.Set(found);
+            // Adding the component runs its creation step, which registers it.
+            else new SceneObject(typeof(T).Name, world.Scenes.ActiveScene).AddComponent<T>();
+            return slot.Live!;
         }
     }
-
-    /// <summary>The registered instance, or null when none lives; a destroyed one (a finished run) does not count.</summary>
-    private static T? Registered => instance != null && !instance.IsDestroyed ? instance : null;
 
     protected override void OnCreate() => RegisterSingleton();
 
@@ -38,12 +34,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     public void RegisterSingleton()
     {
         SceneObject.KeepAcrossLoads();
-        if (Registered == null) instance = (T)this;
-        else if (!ReferenceEquals(instance, this)) SceneObject.DestroyNow(SceneObject);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
+        WorldInstance<T> slot = World.GetSystem<WorldInstance<T>>();
+        if (slot.Live == null) slot.Set((T)this);
+        else if (!ReferenceEquals(slot.Live, this)) SceneObject.DestroyNow(SceneObject);
     }
 }

@@ -39,8 +39,8 @@ public sealed class EnemyController : Behaviour
     private Wait _AttackEnded = null!;
     private Wait _TakingHitEnded = null!;
 
-    /// <summary>The enemy most recently created.</summary>
-    public static EnemyController? Instance { get; private set; }
+    /// <summary>The enemy most recently created in the world being stepped.</summary>
+    public static EnemyController? Instance => WorldInstance<EnemyController>.In(World.Current);
 
     public int TotalBoneParts => _TotalBoneParts;
 
@@ -58,14 +58,9 @@ public sealed class EnemyController : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        World.GetSystem<WorldInstance<EnemyController>>().Set(this);
         _EnemyBoneParts = new List<EnemyBonePart>();
         _UpperEnemyBoneParts = new List<EnemyBonePart>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void OnStart()

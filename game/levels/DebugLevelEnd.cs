@@ -10,8 +10,8 @@ namespace GearRun.Game.Levels;
 /// </summary>
 public sealed class DebugLevelEnd : Behaviour
 {
-    /// <summary>Whether the keys work; the host sets it from its command line before the first scene loads.</summary>
-    public static bool KeysEnabled { get; set; }
+    /// <summary>Whether the keys work in this world; the host sets it from its command line before the first scene loads.</summary>
+    private bool KeysEnabled => World.GetSystem<DebugKeys>().Enabled;
 
     [Setting] private Key winKey = Key.W;
     [Setting] private Key loseKey = Key.L;

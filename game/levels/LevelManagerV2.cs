@@ -1,5 +1,6 @@
 using System.Collections;
 using GearRun.Engine;
+using GearRun.Game.Wardrobe;
 
 namespace GearRun.Game.Levels;
 
@@ -16,8 +17,6 @@ public sealed class LevelManagerV2 : Behaviour
     [Setting] private bool loadRandomlyAfterDone = false;
     [Setting] private float fps = 60f;
 
-    private static LevelManagerV2? instance;
-
     private bool hasBootScene;
     private string? firstScene;
     private int curLevelNum = -1;
@@ -30,14 +29,8 @@ public sealed class LevelManagerV2 : Behaviour
     public EditorEvent<int>? OnReloadLevel;
     public EditorEvent<int>? OnCompleteLevel;
 
-    public static LevelManagerV2 Instance
-    {
-        get
-        {
-            CheckInstance();
-            return instance!;
-        }
-    }
+    /// <summary>The level manager of the world being stepped; the world keeps it, so two worlds keep their own.</summary>
+    public static LevelManagerV2 Instance => Live() ?? throw new InvalidOperationException(NotInitialisedMessage);
 
     /// <summary>The shown number of the current level, without the initialisation check.</summary>
     public int CurrentLevelNum => curLevelNum;
@@ -53,40 +46,34 @@ public sealed class LevelManagerV2 : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance != null && !instance.IsDestroyed)
+        WorldInstance<LevelManagerV2> slot = World.GetSystem<WorldInstance<LevelManagerV2>>();
+        if (slot.Live != null)
         {
             // A level scene may carry its own manager for testing; the boot scene's one is already running.
             SceneObject.DestroyNow(SceneObject);
             return;
         }
-        instance = this;
+        slot.Set(this);
         SceneObject.KeepAcrossLoads();
         InitSys();
         AdjustFPS();
     }
 
-    protected override void OnDestroyed()
-    {
-        // Only a finished run destroys the manager; a later run in the same process must be able to start afresh.
-        if (instance == this) instance = null;
-    }
-
     public static void LoadNextLevel()
     {
-        CheckInstance();
-        instance!.NextLevel();
+        Instance.NextLevel();
     }
 
     public static void ReloadThisLevel()
     {
-        CheckInstance();
-        LevelManagerV2 m = instance!;
+        LevelManagerV2 m = Instance;
         m.OnReloadLevel?.Invoke(m.curLevelNum);
         m.World.Scenes.LoadScene(m.World.Scenes.ActiveScene.BuildIndex);
     }
 
-    /// <summary>What a player's progress is in the preferences: the level counters and the coins, not their settings.</summary>
-    public static readonly string[] ProgressKeys = ["curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum", FXUIController.CoinCountKey];
+    /// <summary>What a player's progress is in the preferences: the level counters, the coins and the looks bought with them, not their settings.</summary>
+    public static readonly string[] ProgressKeys =
+        ["curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum", FXUIController.CoinCountKey, .. OwnedLooks.Keys];
 
     public static void ForgetProgress(Preferences prefs)
     {
@@ -96,8 +83,7 @@ public sealed class LevelManagerV2 : Behaviour
     /// <summary>Forgets the progress and plays the first level, with the counters a first run would have.</summary>
     public static void ResetProgress()
     {
-        CheckInstance();
-        LevelManagerV2 m = instance!;
+        LevelManagerV2 m = Instance;
         ForgetProgress(m.World.Preferences);
         int first = m.KeepInBuild(m.hasBootScene ? 1 : 0);
         m.curLevelNum = 1;
@@ -109,10 +95,7 @@ public sealed class LevelManagerV2 : Behaviour
         m.World.Scenes.LoadScene(first);
     }
 
-    private static void CheckInstance()
-    {
-        if (instance == null || instance.IsDestroyed) throw new InvalidOperationException(NotInitialisedMessage);
-    }
+    private static LevelManagerV2? Live() => WorldInstance<LevelManagerV2>.In(World.Current);
 
     private void InitSys()
     {
@@ -159,12 +142,11 @@ public sealed class LevelManagerV2 : Behaviour
 
     private void NextLevel()
     {
-        OnCompleteLevel?.Invoke(curLevelNum);
+        int completed = curLevelNum;
         int target = nextRealLevelNum;
         int leaving = World.Scenes.ActiveScene.BuildIndex;
         curRealLevelNum = target;
         curLevelNum += 1;
-        OnStartLevel?.Invoke(curLevelNum);
         nextLevelNum = curLevelNum + 1;
         nextRealLevelNum = curRealLevelNum + 1;
         CheckLevelOverFlow(leaving);
@@ -182,8 +164,11 @@ public sealed class LevelManagerV2 : Behaviour
             curRealLevelNum = index + 1;
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
         }
-        // The four counters only make sense together: they reach the disk in one write.
+        // The four counters only make sense together: they reach the disk in one write. And they reach it before the
+        // level's result is reported, so a game killed in between has lost a report, never a level the report calls won.
         prefs.Save();
+        OnCompleteLevel?.Invoke(completed);
+        OnStartLevel?.Invoke(curLevelNum);
         World.Scenes.LoadScene(index);
     }
 

@@ -10,8 +10,6 @@ namespace GearRun.Game.Movement;
 /// </summary>
 public sealed class GameCamFollow : Behaviour
 {
-    private static GameCamFollow? _Instance;
-
     private SceneCamera? _MainCam;
     private Transform _transform = null!;
     private Transform? target;
@@ -27,7 +25,8 @@ public sealed class GameCamFollow : Behaviour
     [Setting] private float _LvlEndFollowSpeed = 0f;
 #pragma warning restore CS0414
 
-    public static GameCamFollow? Instance => _Instance;
+    /// <summary>The camera follow of the world being stepped.</summary>
+    public static GameCamFollow? Instance => WorldInstance<GameCamFollow>.In(World.Current);
 
     public SceneCamera? MainCam => _MainCam;
 
@@ -35,7 +34,7 @@ public sealed class GameCamFollow : Behaviour
 
     protected override void OnCreate()
     {
-        _Instance = this;
+        World.GetSystem<WorldInstance<GameCamFollow>>().Set(this);
         _transform = Transform;
         _MainCam = GetComponent<SceneCamera>();
         target = World.FindFirst<StrengthUI>()?.Transform;
@@ -43,11 +42,6 @@ public sealed class GameCamFollow : Behaviour
             offSet = target.InverseTransformPoint(_transform.Position) - target.InverseTransformPoint(target.Position);
         yOffset = MathX.NormalizedOrZero(_transform.Forward).Y;
         ShouldFollowCam = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_Instance == this) _Instance = null;
     }
 
     protected override void OnLateUpdate()

@@ -14,6 +14,9 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
 {
     public const string sideTag = "side";
 
+    /// <summary>How fast a fallen runner's way over the ground dies away (per second, exponential).</summary>
+    private const float FallDrag = 6f;
+
     [Setting] private bool isPlayer = true;
     [Setting] private LayerSet sideObstacleMask = LayerSet.All;
     [Setting] private float idleToRunStartTime = 1.5f;
@@ -41,6 +44,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private bool hasObstacleOnSide;
     private bool hasObstacleAhead;
     private bool isDead;
+    private bool isOutOfRace;
     private float cachedSpeedMultiplier;
     private bool activateControl;
     private ActivationRestrictionMode activationMode = ActivationRestrictionMode.RestrictAll;
@@ -71,6 +75,9 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     public EditorEvent? OnStartRunning;
 
     public bool IsDead => isDead;
+
+    /// <summary>A path is carrying the runner: it may pass below the road (a dip) without falling.</summary>
+    public bool IsOnPath => isMovingKinematically;
     public bool HasObstacleOnSide => hasObstacleOnSide;
     public bool HasObstacleAhead => hasObstacleAhead;
     public float IdleToRunStartTime => idleToRunStartTime;
@@ -141,6 +148,11 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
             rgd.Velocity = Vector3.Zero;
             return;
         }
+        if (isPlayer && FXUIController.Instance is { IsFallenPlayer: true })
+        {
+            Drop();
+            return;
+        }
 
         InputState input = World.Input;
         if ((input.GetPointerDown(0) || input.GetPointerDown(1)) && !startTapped)
@@ -202,6 +214,17 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         rotationGroup.Rotation = Rotation.Slerp(rotationGroup.Rotation, Rotation.LookRotation(d, Vector3.UnitY), lookAtSpeed * dt);
     }
 
+    /// <summary>
+    /// Off the road the steering is over: the way ahead fades out within a few tenths of a second and gravity takes
+    /// the body, so it drops where it left the road instead of carrying on under it or into the far side of a gap.
+    /// </summary>
+    private void Drop()
+    {
+        Vector3 v = rgd!.Velocity;
+        float keep = MathF.Exp(-FallDrag * World.Time.DeltaTime);
+        rgd.Velocity = new Vector3(v.X * keep, v.Y, v.Z * keep);
+    }
+
     private void ReadSteering(InputState input)
     {
         sideDelta = 0f;
@@ -250,7 +273,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     /// </summary>
     internal void SendAgentTo(Transform? target, bool keepPace = false)
     {
-        if (isPlayer || ai_agent == null || isDead) return;
+        if (isPlayer || ai_agent == null || isDead || isOutOfRace) return;
         target ??= AI_StartTarget;
         ai_agent.Enabled = true;
         // Back from a jump or a path the runner goes on at its running pace instead of starting from a standstill.
@@ -357,6 +380,34 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     public void SetPhysicsRestrictionAll()
     {
         if (rgd != null) rgd.Constraints = BodyConstraints.FreezeAll;
+    }
+
+    /// <summary>How long a rival that fell off the track goes on falling before it is taken out of the level.</summary>
+    public const float OutOfRaceSeconds = 1.5f;
+
+    /// <summary>Whether this rival fell off the track and is out of the race.</summary>
+    public bool IsOutOfRace => isOutOfRace;
+
+    /// <summary>
+    /// A computer-driven runner that fell off the track is out of the race: its agent and controls let go so it
+    /// drops, and it is switched off once <see cref="OutOfRaceSeconds"/> have passed. False for the player, or a
+    /// rival already out.
+    /// </summary>
+    public bool LeaveRace()
+    {
+        if (isPlayer || isOutOfRace) return false;
+        isOutOfRace = true;
+        IsSlideControllerActive = false;
+        if (ai_agent != null) ai_agent.Enabled = false;
+        if (rgd != null) rgd.IsKinematic = false;
+        StartRoutine(TakeOutOfLevel());
+        return true;
+    }
+
+    private IEnumerator TakeOutOfLevel()
+    {
+        yield return Wait.Seconds(OutOfRaceSeconds);
+        SceneObject.SetActive(false);
     }
 
     public void MakeDead()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
-using GearRun.Game.Levels;
+using GearRun.Game.Track;
 
 namespace GearRun.Game.Obstacles;
 

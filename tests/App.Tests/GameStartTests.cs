@@ -1,4 +1,5 @@
 using GearRun.Engine;
+using GearRun.Game.Menus;
 
 namespace GearRun.App.Tests;
 
@@ -37,7 +38,7 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(1, direct.Scene.BuildIndex);
 
         using var missing = new HeadlessHost();
-        Assert.Contains("no level 2", GameStart.Start(missing.World, HostOptions.Parse(["--level", "2"]), [Empty("InitialScene"), Empty("Level1")]));
+        Assert.Equal("there is no level 2: this build has level 1 only", GameStart.Start(missing.World, HostOptions.Parse(["--level", "2"]), [Empty("InitialScene"), Empty("Level1")]));
     }
 
     [Fact]
@@ -46,7 +47,7 @@ public sealed class GameStartTests : IDisposable
         string path = Path.Combine(_folder, "nested", "prefs.json");
         Preferences first = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
         first.SetInt("curLevelNum", 7);
-        first.SetInt(Game.Levels.GameSettings.MusicKey, 0);
+        first.SetInt(Game.Menus.GameSettings.MusicKey, 0);
         Assert.True(first.Save());
         Assert.True(File.Exists(path));
 
@@ -54,7 +55,7 @@ public sealed class GameStartTests : IDisposable
         Assert.False(GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path, "--reset-progress"]), new Log()).HasKey("curLevelNum"));
         Preferences after = GameStart.OpenPreferences(HostOptions.Parse(["--prefs", path]), new Log());
         Assert.False(after.HasKey("curLevelNum"));
-        Assert.False(Game.Levels.GameSettings.Load(after).MusicOn);
+        Assert.False(Game.Menus.GameSettings.Load(after).MusicOn);
     }
 
     [Fact]
@@ -74,11 +75,11 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void Headless_with_a_level_outside_the_build_prints_the_usage_and_exits_with_2()
+    public void Headless_with_a_level_outside_the_build_says_the_range_in_one_line_and_exits_with_2()
     {
         var output = new StringWriter();
         int code = HeadlessRunner.Run(HostOptions.Parse(["--headless", "--demo", "--frames", "1", "--level", "9", "--prefs", Path.Combine(_folder, "p.json")]), output);
         Assert.Equal(2, code);
-        Assert.Contains("--reset-progress", output.ToString());
+        Assert.Equal("GearRun: there is no level 9: this build has level 1 only; run with --help for the options" + Environment.NewLine, output.ToString());
     }
 }

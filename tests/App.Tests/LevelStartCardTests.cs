@@ -5,7 +5,6 @@ using GearRun.Game.Movement;
 
 namespace GearRun.App.Tests;
 
-[Collection(PlayThroughCollection.Name)]
 public sealed class LevelStartCardTests
 {
     [Fact]

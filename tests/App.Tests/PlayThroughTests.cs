@@ -7,7 +7,6 @@ using GearRun.Game.Movement;
 namespace GearRun.App.Tests;
 
 /// <summary>The real content, played headless from the boot scene the way a player would.</summary>
-[Collection(PlayThroughCollection.Name)]
 public sealed class PlayThroughTests
 {
     internal static HeadlessHost Boot(MemoryPreferenceStore store)
@@ -83,7 +82,6 @@ public sealed class PlayThroughTests
     }
 }
 
-[Collection(PlayThroughCollection.Name)]
 public sealed class DirectLevelTests
 {
     [Fact]
@@ -99,10 +97,4 @@ public sealed class DirectLevelTests
         Assert.Equal("LEVEL 2", level.Text);
         Assert.Equal(3, (int)store.Load()["curRealLevelNum"]);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PlayThroughCollection
-{
-    public const string Name = "Static game singletons";
 }

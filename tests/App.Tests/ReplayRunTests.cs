@@ -6,7 +6,6 @@ using GearRun.Game.Movement;
 namespace GearRun.App.Tests;
 
 /// <summary>A real level recorded through the command line's session and played back from the file.</summary>
-[Collection(PlayThroughCollection.Name)]
 public sealed class ReplayRunTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-replay-run-").FullName;
@@ -19,8 +18,7 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Null(options.Error);
         var preferences = new Preferences(new MemoryPreferenceStore());
         RunSession session = RunSession.Open(options, content, preferences, output) ?? throw new InvalidOperationException(output.ToString());
-        var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Recording, session.Replay);
-        session.Adopt(host.Recorder);
+        var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Record, session.Replay);
         Assert.Null(GameStart.Start(host.World, options, BuildList.Load(content, options.Demo, host.World)));
         return (host, session);
     }
@@ -57,6 +55,13 @@ public sealed class ReplayRunTests : IDisposable
             Assert.Equal(0, replaying.End(replayHost.World, output));
         }
         Assert.Contains("ended as recorded", output.ToString());
+
+        // In the window a replay keeps the recorded speed; uncapped the recording's own clock drives it, nothing waits.
+        var preferences = new Preferences(new MemoryPreferenceStore());
+        Assert.True(RunSession.Open(HostOptions.Parse(["--replay", path]), content, preferences, output)!.Replay!.Paced);
+        HostOptions uncapped = HostOptions.Parse(["--replay", path, "--uncapped"]);
+        Assert.Null(uncapped.Error);
+        Assert.False(RunSession.Open(uncapped, content, preferences, output)!.Replay!.Paced);
 
         // The same file on changed content is refused, not played into a different ending.
         string changed = Path.Combine(_folder, "content");

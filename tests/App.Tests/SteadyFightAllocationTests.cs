@@ -1,7 +1,6 @@
 using GearRun.Bots;
 using GearRun.Engine;
 using GearRun.Game.Fight;
-using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 
 namespace GearRun.App.Tests;
@@ -12,7 +11,7 @@ namespace GearRun.App.Tests;
 /// that makes, begins, ends or moves something in the hierarchy (an exchange's routine, a hit effect, a part knocked
 /// off) may allocate; a frame that only runs what is already there must not, as in the run before it.
 /// </summary>
-[Collection(PlayThroughCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class SteadyFightAllocationTests
 {
     [Theory]

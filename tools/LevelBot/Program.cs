@@ -117,8 +117,7 @@ BotRun? Play(int level, BotStyle style, string? recordPath)
     HostOptions options = HostOptions.Parse(argv.ToArray());
     var preferences = new Preferences(new MemoryPreferenceStore());
     RunSession session = RunSession.Open(options, content, preferences, Console.Out)!;
-    using var host = new HeadlessHost(1f / 60f, seed, preferences, rethrowExceptions: true, session.Recording);
-    session.Adopt(host.Recorder);
+    using var host = new HeadlessHost(1f / 60f, seed, preferences, rethrowExceptions: true, session.Record);
     if (GameStart.TryStart(host.World, options, content) is { } refused)
     {
         Console.WriteLine(refused.Text);
@@ -126,6 +125,9 @@ BotRun? Play(int level, BotStyle style, string? recordPath)
     }
     host.Step(5); // everything has started and settled on the ground
     BotRun run = new LevelBot(host, style, seed, skill).Play(host.Scene.Name);
+    // Three seconds past the decision: a replay then shows how the level ended (the fall, the knockout, the banner
+    // and its button), not only the frame it was decided in.
+    if (recordPath != null) host.Step(180);
     if (session.End(host.World, TextWriter.Null) != 0) Console.WriteLine($"the run of level {level} could not be recorded");
     return run;
 }

@@ -13,7 +13,8 @@ internal static class FunnelOptions
     public static DateTimeOffset? Date(string? text)
         => text != null && DateTimeOffset.TryParseExact(text, Formats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out DateTimeOffset d) ? d : null;
 
-    public static string Describe(string outbox, DateTimeOffset? since, DateTimeOffset? until)
+    /// <summary>The chart's subtitle: where the events came from and which of them.</summary>
+    public static string Describe(string source, DateTimeOffset? since, DateTimeOffset? until)
     {
         string range = (since, until) switch
         {
@@ -22,6 +23,6 @@ internal static class FunnelOptions
             (null, { } u) => $"until {u:yyyy-MM-dd HH:mm}",
             ({ } s, { } u) => $"{s:yyyy-MM-dd HH:mm} to {u:yyyy-MM-dd HH:mm}",
         };
-        return $"{Path.GetFileName(outbox)}, {range} (UTC)";
+        return $"{source}, {range} (UTC)";
     }
 }

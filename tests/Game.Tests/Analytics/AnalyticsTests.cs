@@ -9,7 +9,7 @@ public class AnalyticsTests
     /// <summary>A boot scene carrying the level manager and the analytics components, and three empty levels.</summary>
     private static HeadlessHost Boot(bool withControl = true)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().WithGameLayers();
         var build = new List<ISceneSource>
         {
             new CodeScene(LevelManagerV2.BootSceneName, scene =>
@@ -43,7 +43,7 @@ public class AnalyticsTests
         Assert.DoesNotContain(sdk.Calls, c => c.StartsWith("report", StringComparison.Ordinal));
         Wait(host, 0.2f);
         Assert.Equal(["report level_start level_number=1", "progression Start level -0001", "send"],
-            sdk.Calls.Where(c => !c.StartsWith("social", StringComparison.Ordinal) && !c.StartsWith("game-analytics", StringComparison.Ordinal)));
+            sdk.Calls.Where(c => !c.StartsWith("social", StringComparison.Ordinal) && !c.StartsWith("progression initialise", StringComparison.Ordinal)));
 
         sdk.Calls.Clear();
         host.World.Log.Enabled = true; // the level manager silences the log once the run has started
@@ -115,17 +115,17 @@ public class AnalyticsTests
 
         host.Step();
         Assert.True(SDKManager.Instance.AnalyticsInitialized);
-        Assert.Equal(["game-analytics initialise"], sdk.Calls);
+        Assert.Equal(["progression initialise"], sdk.Calls);
         Wait(host, 0.08f);
         Assert.Single(sdk.Calls);
         Wait(host, 0.03f);
-        Assert.Equal(["game-analytics initialise", "social initialise", "social activate"], sdk.Calls);
+        Assert.Equal(["progression initialise", "social initialise", "social activate"], sdk.Calls);
     }
 
     [Fact]
     public void The_manager_is_made_when_missing_and_a_later_copy_removes_itself()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithGameLayers();
         host.Load("Level", _ => { });
         SDKManager first = SDKManager.Instance;
         Assert.Equal("SDKManager", first.SceneObject.Name);

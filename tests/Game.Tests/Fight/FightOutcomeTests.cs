@@ -96,19 +96,11 @@ public class FightOutcomeTests
     [InlineData(true)]
     public void The_W_and_L_keys_end_a_level_only_with_the_debug_keys_switched_on(bool keys)
     {
-        DebugLevelEnd.KeysEnabled = keys;
-        try
-        {
-            using var rig = new FightRig();
-            Assert.Equal(keys, rig.DebugHint.ActiveSelf);
-            rig.Host.KeyDown(Key.W);
-            rig.Host.Step(2);
-            Assert.Equal(keys, rig.Hud.IsLevelOver);
-            Assert.False(rig.Hud.IsGameOver);
-        }
-        finally
-        {
-            DebugLevelEnd.KeysEnabled = false;
-        }
+        using var rig = new FightRig(new FightSetup { DebugKeys = keys });
+        Assert.Equal(keys, rig.DebugHint.ActiveSelf);
+        rig.Host.KeyDown(Key.W);
+        rig.Host.Step(2);
+        Assert.Equal(keys, rig.Hud.IsLevelOver);
+        Assert.False(rig.Hud.IsGameOver);
     }
 }

@@ -23,6 +23,9 @@ internal sealed record FightSetup
     public bool Enemy { get; init; } = true;
     public bool BoneRegistry { get; init; } = true;
 
+    /// <summary>The debug keys (W wins, L loses) switched on, as the host's --debug-keys does.</summary>
+    public bool DebugKeys { get; init; }
+
     /// <summary>Both fighters' clip lists and hit clips left empty.</summary>
     public bool NoClips { get; init; }
 
@@ -70,7 +73,8 @@ internal sealed class FightRig : IDisposable
     {
         Setup = setup ?? new FightSetup();
         PlayerTag.With("isPlayer", true);
-        Host = new HeadlessHost(preferences: Prefs);
+        Host = new HeadlessHost(preferences: Prefs).WithGameLayers();
+        Host.World.GetSystem<DebugKeys>().Enabled = Setup.DebugKeys;
         PhysicsSettings physics = Host.World.GetSystem<PhysicsWorld>().Settings;
         // The gear layers of content/settings.json: worn pieces meet nothing, loose ones the ground and each other.
         foreach (var (a, b) in new[] { (10, 7), (10, 10), (10, 8), (11, 7), (11, 10) }) physics.SetLayersCollide(a, b, false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Fight;
-using GearRun.Game.Levels;
 using GearRun.Libs.Entities;
 
 namespace GearRun.Game.Tests.Fight;

@@ -1,5 +1,6 @@
 using GearRun.Engine;
-using GearRun.Game.Levels;
+using GearRun.Game.Menus;
+using GearRun.Game.Track;
 
 namespace GearRun.Game.Tests.Levels;
 
@@ -21,6 +22,9 @@ internal sealed class LevelFolder : IDisposable
         File.Copy(Path.Combine(game, ContentLibrary.SettingsFile), Path.Combine(Root, ContentLibrary.SettingsFile));
         Library = new ContentLibrary(Root, Registry);
     }
+
+    /// <summary>The game's own project settings (content/settings.json), as the game reads them.</summary>
+    public static ProjectSettings GameSettings() => new ContentLibrary(GameContent(), Registry).Settings;
 
     public string Root { get; }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 
 namespace GearRun.Game.Tests.Levels;
 
@@ -25,7 +26,7 @@ internal sealed class PauseRig : IDisposable
 
     public PauseRig(Preferences? prefs = null)
     {
-        Host = new HeadlessHost(preferences: prefs);
+        Host = new HeadlessHost(preferences: prefs).WithGameLayers();
         Host.World.Scenes.SetBuildList(
         [
             new CodeScene(LevelManagerV2.BootSceneName, s => new SceneObject("LevelManager", s).AddComponent<LevelManagerV2>()),

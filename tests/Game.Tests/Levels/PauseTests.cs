@@ -1,5 +1,6 @@
 using GearRun.Engine;
 using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 
 namespace GearRun.Game.Tests.Levels;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using GearRun.Engine;
-using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Libs.Animation;
 using GearRun.Game.Tests.Levels;

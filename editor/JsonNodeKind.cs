@@ -1,0 +1,10 @@
+namespace GearRun.Editor;
+
+public enum JsonNodeKind
+{
+    Object,
+    Array,
+    String,
+    Number,
+    Literal,
+}

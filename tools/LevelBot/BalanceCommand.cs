@@ -32,7 +32,7 @@ internal sealed class BalanceCommand(int first, int last, int runs, int firstSee
                 UseShellExecute = false,
             };
             // Under `dotnet GearRun.Tools.LevelBot.dll` the process is the runtime, which needs the tool's assembly.
-            if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(BalanceCommand).Assembly.Location);
+            if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             foreach (string a in new[] { WorkerOption, $"{part}/{workers}", "--levels", $"{first}-{last}", "--runs", Str(runs), "--seed", Str(firstSeed) })
                 start.ArgumentList.Add(a);
             var process = new Process { StartInfo = start };

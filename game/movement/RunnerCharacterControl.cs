@@ -155,7 +155,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         }
 
         InputState input = World.Input;
-        if ((input.GetPointerDown(0) || input.GetPointerDown(1)) && !startTapped)
+        // Enter (a gamepad's A) taps too.
+        if ((input.GetPointerDown(0) || input.GetPointerDown(1) || input.GetKeyDown(Key.Enter)) && !startTapped)
         {
             startTapped = true;
             OnStartTap();

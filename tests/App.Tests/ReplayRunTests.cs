@@ -6,6 +6,7 @@ using GearRun.Game.Movement;
 namespace GearRun.App.Tests;
 
 /// <summary>A real level recorded through the command line's session and played back from the file.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class ReplayRunTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-replay-run-").FullName;

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Window smoke test: opens the game under a virtual display, runs 240 frames, and checks the screenshot
-# shows a picture. Installs the virtual display and the software GL driver when they are missing.
+# shows a picture (SMOKE_EXE=PATH: a published executable instead of the developer build). Installs the virtual
+# display and the software GL driver when they are missing.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -21,10 +22,11 @@ prefs="$(mktemp -d)/prefs.json"
 read -r -a extra <<< "${SMOKE_ARGS:-}"
 build_args=(-c Release)
 [ "${SMOKE_NO_BUILD:-0}" = "1" ] && build_args+=(--no-build)
+if [ -n "${SMOKE_EXE:-}" ]; then game=("$SMOKE_EXE"); else game=(dotnet run --project app "${build_args[@]}" --); fi
 
 echo "smoke: 240 frames under Xvfb, screenshot to $shot"
 LIBGL_ALWAYS_SOFTWARE=1 timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet run --project app "${build_args[@]}" -- --frames 240 --screenshot "$shot" --prefs "$prefs" --seed 1 "${extra[@]}"
+  "${game[@]}" --frames 240 --screenshot "$shot" --prefs "$prefs" --seed 1 "${extra[@]}"
 rc=$?
 if [ $rc -ne 0 ]; then
   echo "smoke: the game exited with $rc"
@@ -33,10 +35,26 @@ fi
 python3 .ci/check_png.py "$shot" || exit 1
 
 # With no display to reach, the game says so and exits 1 (the window library would crash the process).
-out=$(DISPLAY=:77 timeout 120 dotnet run --project app -c Release --no-build -- --frames 10 --prefs "$prefs" 2>&1)
+[ -n "${SMOKE_EXE:-}" ] || game=(dotnet run --project app -c Release --no-build --)
+out=$(DISPLAY=:77 timeout 120 "${game[@]}" --frames 10 --prefs "$prefs" 2>&1)
 rc=$?
 if [ $rc -ne 1 ] || ! grep -q "the window could not be opened" <<< "$out"; then
   echo "smoke: with no display the game exited with $rc: $out"
   exit 1
 fi
+# Plain xvfb-run (no -noreset), as the README's commands use: the virtual screen resets when its last client leaves,
+# and the window must open every time or say why (exit 1), never crash (exit 139).
+starts="${SMOKE_STARTS:-20}"
+if [ -n "${SMOKE_EXE:-}" ]; then starter=("$SMOKE_EXE"); else starter=(dotnet app/bin/Release/net10.0/GearRun.dll); fi
+crashed=0
+failed=0
+for i in $(seq 1 "$starts"); do
+  out=$(LIBGL_ALWAYS_SOFTWARE=1 timeout 120 xvfb-run -a -s "-screen 0 640x1024x24" \
+    "${starter[@]}" --frames 3 --prefs "$prefs" 2>&1)
+  rc=$?
+  if [ $rc -eq 1 ] && grep -q "the window could not be opened" <<< "$out"; then failed=$((failed + 1));
+  elif [ $rc -ne 0 ]; then crashed=$((crashed + 1)); echo "smoke: window start $i exited with $rc: $out"; fi
+done
+echo "smoke: $starts window starts under plain xvfb-run: $crashed crashed, $failed said the window could not be opened"
+[ $crashed -eq 0 ] || exit 1
 echo "smoke: passed"

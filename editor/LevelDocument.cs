@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using GearRun.Game.Track;
 
 namespace GearRun.Editor;
 
@@ -275,6 +274,13 @@ public sealed class LevelDocument
         for (int i = step.Splices.Count - 1; i >= 0; i--) Apply(step.Splices[i].Inverse);
         _redo.Add(step);
         return true;
+    }
+
+    /// <summary>Takes the last step back and forgets it (a value the content check refused): redo will not bring it again.</summary>
+    public void DiscardLast()
+    {
+        if (!Undo()) return;
+        _redo.RemoveAt(_redo.Count - 1);
     }
 
     public bool Redo()

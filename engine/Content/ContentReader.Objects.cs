@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -206,6 +207,8 @@ internal sealed partial class ContentReader
 
 
     /// <summary>Makes an allow-listed type; a constructor that throws is the file's problem to report, not a crash.</summary>
+    // The allow-list holds only types of the project's own assemblies.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Whole)]
     private object? Construct(Type type, JsonPlace place)
     {
         if (!_registry.IsAllowed(type)) { Error(place, $"type {TypeNames.Display(type)} is not in the content allow-list"); return null; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace GearRun.Engine;
@@ -17,6 +18,11 @@ public sealed class ContentRegistry
     private readonly List<string> _problems = new();
     private readonly List<ISceneCheck> _sceneChecks = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = KeptMembers.Whole)]
     private ContentRegistry(IEnumerable<Assembly> assemblies)
     {
         var all = new List<Type>();

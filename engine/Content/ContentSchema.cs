@@ -95,7 +95,7 @@ public static class ContentSchema
                 ["required"] = new JsonArray("type"),
                 ["additionalProperties"] = false,
             };
-            components.Add(entry);
+            components.Add((JsonNode)entry);
         }
         defs["component"] = new JsonObject { ["anyOf"] = components };
         defs["componentOverride"] = new JsonObject
@@ -118,7 +118,7 @@ public static class ContentSchema
         {
             string name = registry.NameOf(t);
             defs[Def(name)] = Fields(registry, t, name);
-            assets.Add(Ref(Def(name)));
+            assets.Add((JsonNode)Ref(Def(name)));
         }
         defs["asset"] = new JsonObject { ["anyOf"] = assets };
 
@@ -282,7 +282,7 @@ public static class ContentSchema
     private static JsonObject Enum(ValueShape shape)
     {
         var names = new JsonArray();
-        foreach (string n in shape.EnumValues.Keys) names.Add(n);
+        foreach (string n in shape.EnumValues.Keys) names.Add((JsonNode)n);
         var single = new JsonObject { ["enum"] = names };
         if (!shape.IsFlags) return single;
         return new JsonObject { ["anyOf"] = new JsonArray(single, new JsonObject { ["type"] = "array", ["items"] = single.DeepClone() }) };
@@ -292,11 +292,11 @@ public static class ContentSchema
     {
         var options = new JsonArray();
         foreach (Type t in registry.StorableTypes)
-            if (shape.Type.IsAssignableFrom(t)) options.Add(Ref(Def(registry.NameOf(t))));
+            if (shape.Type.IsAssignableFrom(t)) options.Add((JsonNode)Ref(Def(registry.NameOf(t))));
         if (shape.Kind == ValueKind.Polymorphic)
         {
-            options.Add(Ref("componentRef"));
-            options.Add(Ref("assetRef"));
+            options.Add((JsonNode)Ref("componentRef"));
+            options.Add((JsonNode)Ref("assetRef"));
         }
         return new JsonObject { ["anyOf"] = options };
     }

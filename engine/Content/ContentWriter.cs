@@ -68,6 +68,22 @@ internal sealed class ContentWriter
         }
     }
 
+    /// <summary>A mask as the list of its layers' names (["Ground"]); one with a layer the settings do not name stays a number.</summary>
+    private void WriteLayerMask(Utf8JsonWriter w, LayerSet mask)
+    {
+        List<string> names = _library.Settings.Layers;
+        for (int layer = 0; layer < ProjectSettings.LayerCount; layer++)
+        {
+            if (!mask.Contains(layer) || (layer < names.Count && names[layer].Length > 0)) continue;
+            w.WriteNumberValue(mask.Bits);
+            return;
+        }
+        w.WriteStartArray();
+        for (int layer = 0; layer < ProjectSettings.LayerCount; layer++)
+            if (mask.Contains(layer)) w.WriteStringValue(names[layer]);
+        w.WriteEndArray();
+    }
+
     private void WriteObject(Utf8JsonWriter w, SceneObject obj, string place)
     {
         w.WriteStartObject();
@@ -166,7 +182,7 @@ internal sealed class ContentWriter
             case ValueKind.Vector4: { var v = (System.Numerics.Vector4)value; WriteFloats(w, v.X, v.Y, v.Z, v.W); break; }
             case ValueKind.Quaternion: { var e = Rotation.ToEuler((System.Numerics.Quaternion)value); WriteFloats(w, e.X, e.Y, e.Z); break; }
             case ValueKind.Colour: { var c = (Colour)value; WriteFloats(w, c.R, c.G, c.B, c.A); break; }
-            case ValueKind.LayerMask: w.WriteNumberValue(((LayerSet)value).Bits); break;
+            case ValueKind.LayerMask: WriteLayerMask(w, (LayerSet)value); break;
             case ValueKind.List:
             case ValueKind.Array:
             {

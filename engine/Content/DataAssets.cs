@@ -10,8 +10,10 @@ public static class DataAssets
     public static T Clone<T>(T asset) where T : DataAsset
     {
         ArgumentNullException.ThrowIfNull(asset);
-        var copy = (T)Activator.CreateInstance(asset.GetType())!;
+        var copy = (T)Blank(asset);
         new SettingsCopier(null).CopyFields(asset, copy);
         return copy;
     }
+
+    private static DataAsset Blank(DataAsset asset) => (DataAsset)Activator.CreateInstance(asset.GetType())!;
 }

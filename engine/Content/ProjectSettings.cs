@@ -42,9 +42,10 @@ public sealed class ProjectSettings
         return masks;
     }
 
-    /// <summary>Puts these settings into a world: the fixed step, the physics gravity and which layers collide.</summary>
+    /// <summary>Puts these settings into a world: the layer names, the fixed step, the physics gravity and which layers collide.</summary>
     public void ApplyTo(World world)
     {
+        world.GetSystem<LayerNames>().Use(Layers);
         world.Time.FixedStep = FixedStep;
         PhysicsSettings physics = world.GetSystem<PhysicsWorld>().Settings;
         physics.Gravity = Gravity;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace GearRun.Engine;
@@ -66,6 +67,7 @@ internal sealed class SettingsCopier
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Whole)]
     private object CopyRecord(object value)
     {
         Type type = value.GetType();
@@ -76,6 +78,7 @@ internal sealed class SettingsCopier
     }
 
     // A struct's private state is part of its value, so it travels with it; only the settings are deep-copied on top.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Whole)]
     private static void CopyAllStructFields(object source, object target)
     {
         foreach (var f in source.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))

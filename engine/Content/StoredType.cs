@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace GearRun.Engine;
@@ -13,6 +14,8 @@ public sealed class StoredType
 
     private readonly Dictionary<string, StoredField> _byName = new(StringComparer.Ordinal);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Whole)]
     private StoredType(Type type)
     {
         Type = type;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace GearRun.Engine;
@@ -51,10 +52,41 @@ public sealed class ValueShape
     /// <summary>A new, empty list or a zeroed array of this shape; a cached delegate, since loads and copies make many.</summary>
     internal IList NewList(int count)
     {
-        if (Kind == ValueKind.Array) return Array.CreateInstance(ElementType!, count);
-        _newList ??= typeof(ValueShape).GetMethod(nameof(MakeList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .MakeGenericMethod(ElementType!).CreateDelegate<Func<int, IList>>();
-        return _newList(count);
+        if (Kind == ValueKind.Array) return Array.CreateInstanceFromArrayType(Type, count);
+        return (_newList ??= ListMaker(ElementType!))(count);
+    }
+
+    // A list of a reference type shares the one compiled body of every such list, so a natively compiled build can
+    // make it for a type named only at run time; a list of values needs code of its own, written out here for the
+    // kinds of value a setting can hold (Classify turns any other list of values away).
+    private static readonly Dictionary<Type, Func<int, IList>> ValueLists = new()
+    {
+        [typeof(bool)] = n => new List<bool>(n),
+        [typeof(float)] = n => new List<float>(n),
+        [typeof(double)] = n => new List<double>(n),
+        [typeof(int)] = n => new List<int>(n),
+        [typeof(long)] = n => new List<long>(n),
+        [typeof(short)] = n => new List<short>(n),
+        [typeof(byte)] = n => new List<byte>(n),
+        [typeof(uint)] = n => new List<uint>(n),
+        [typeof(ulong)] = n => new List<ulong>(n),
+        [typeof(ushort)] = n => new List<ushort>(n),
+        [typeof(sbyte)] = n => new List<sbyte>(n),
+        [typeof(Vector2)] = n => new List<Vector2>(n),
+        [typeof(Vector3)] = n => new List<Vector3>(n),
+        [typeof(Vector4)] = n => new List<Vector4>(n),
+        [typeof(Quaternion)] = n => new List<Quaternion>(n),
+        [typeof(Colour)] = n => new List<Colour>(n),
+        [typeof(LayerSet)] = n => new List<LayerSet>(n),
+    };
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only reference types get here, and lists of them share one compiled body.")]
+    private static Func<int, IList> ListMaker(Type element)
+    {
+        if (ValueLists.TryGetValue(element, out Func<int, IList>? make)) return make;
+        if (element.IsValueType) throw new InvalidOperationException($"a list of {TypeNames.Display(element)} cannot be made");
+        return typeof(ValueShape).GetMethod(nameof(MakeList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(element).CreateDelegate<Func<int, IList>>();
     }
 
     private static IList MakeList<T>(int capacity) => new List<T>(capacity);
@@ -71,6 +103,7 @@ public sealed class ValueShape
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Whole)]
     private static ValueKind Classify(Type type, out string? reason, out Type? element)
     {
         reason = null;
@@ -102,6 +135,11 @@ public sealed class ValueShape
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             element = type.GetGenericArguments()[0];
+            if (element.IsValueType && !ValueLists.ContainsKey(element))
+            {
+                reason = $"a list of {TypeNames.Display(element)} cannot be made by the download build; store them as an array ({TypeNames.Display(element)}[])";
+                return ValueKind.Unsupported;
+            }
             return ElementSupported(element, out reason) ? ValueKind.List : ValueKind.Unsupported;
         }
         if (type == typeof(object) || type.IsInterface || (type.IsClass && type.IsAbstract))

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace GearRun.Engine;
@@ -8,7 +9,7 @@ internal sealed class BehaviourInfo
 {
     private static readonly ConcurrentDictionary<Type, BehaviourInfo> Cache = new();
 
-    private BehaviourInfo(Type type)
+    private BehaviourInfo([DynamicallyAccessedMembers(Methods)] Type type)
     {
         Order = type.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
         HasStart = Overrides(type, nameof(Behaviour.OnStart));
@@ -23,12 +24,15 @@ internal sealed class BehaviourInfo
     public bool HasLateUpdate { get; }
     public bool HasFixedStep { get; }
 
-    public static BehaviourInfo For(Type type) => Cache.GetOrAdd(type, static t => new BehaviourInfo(t));
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static BehaviourInfo For([DynamicallyAccessedMembers(Methods)] Type type)
+        => Cache.TryGetValue(type, out BehaviourInfo? info) ? info : Cache.GetOrAdd(type, new BehaviourInfo(type));
 
     public static int OrderOf(Component component)
         => component is Behaviour b ? (b.Info ??= For(b.GetType())).Order : For(component.GetType()).Order;
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return method != null && method.DeclaringType != typeof(Behaviour);

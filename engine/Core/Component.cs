@@ -1,6 +1,7 @@
 namespace GearRun.Engine;
 
 /// <summary>A piece of data or behaviour attached to a scene object. Created by <see cref="SceneObject.AddComponent{T}"/>.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(KeptMembers.Content)]
 public abstract class Component
 {
     private SceneObject? _sceneObject;

@@ -4,6 +4,7 @@ namespace GearRun.Engine;
 /// Base of every designer data asset. One shared instance per content file: game code compares assets by
 /// identity, so never copy one.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(KeptMembers.Content)]
 public abstract class DataAsset
 {
     public string Name = "";

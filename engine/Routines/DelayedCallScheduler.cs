@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace GearRun.Engine;
@@ -84,6 +85,9 @@ internal sealed class DelayedCallScheduler
         _due.Clear();
     }
 
+    // Every base type of a behaviour is a component, whose methods the build keeps.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Whole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Whole)]
     private static MethodInfo? Resolve(Type type, string name)
     {
         for (Type? t = type; t != null; t = t.BaseType)

@@ -1,11 +1,13 @@
 using GearRun.Engine;
+using GearRun.Game.Audio;
 using GearRun.Game.Movement;
 
 namespace GearRun.Game.Character;
 
 /// <summary>
 /// Puts effects at the character's feet when a scripted path starts or ends and when a jump takes off or lands:
-/// each moment either moves and shows its effect object or spawns a fresh copy of it there.
+/// each moment either moves and shows its effect object or spawns a fresh copy of it there. The player's take-off
+/// is heard too (a rival's is not: rivals jump all over the track, out of sight).
 /// </summary>
 public sealed class CharacterVFXControl : Behaviour
 {
@@ -30,6 +32,7 @@ public sealed class CharacterVFXControl : Behaviour
             World.Log.Error("CharacterVFXControl needs CharacterControl to work!");
             return;
         }
+        bool player = runner.IsPlayer;
         pathCon = runner.GetComponentInChildren<PathControl>();
         jumpCon = runner.GetComponentInChildren<JumpControl>();
         if (pathCon != null)
@@ -39,7 +42,11 @@ public sealed class CharacterVFXControl : Behaviour
         }
         if (jumpCon != null)
         {
-            (jumpCon.OnStartJumpAnimation ??= new EditorEvent<MotionClip?, MotionClip?>()).AddListener((_, _) => SpawnOrShowVFXAtFeet(willSpawnJumpStartParticle, jumpStartParticle));
+            (jumpCon.OnStartJumpAnimation ??= new EditorEvent<MotionClip?, MotionClip?>()).AddListener((_, _) =>
+            {
+                if (player) Sfx.Play(this, Sfx.Jump);
+                SpawnOrShowVFXAtFeet(willSpawnJumpStartParticle, jumpStartParticle);
+            });
             (jumpCon.OnCompleteJump ??= new EditorEvent<MotionClip?>()).AddListener(_ => SpawnOrShowVFXAtFeet(willSpawnJumpEndParticle, jumpEndParticle));
         }
     }

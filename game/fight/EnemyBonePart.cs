@@ -16,9 +16,6 @@ public sealed class EnemyBonePart : Behaviour
     /// <summary>Layer of the part on the body; parts above layer 1 are the outer ones and go first.</summary>
     public int _ItemLayerNumber = 1;
 
-    /// <summary>Layer of a knocked-off part: it lands on the ground and on other loose parts, and passes the fighters.</summary>
-    [Setting] private int _LooseLayer = 11;
-
     private RigidBody? _RBody;
     private Collider? _Coll;
     private EnemyController? _EnemyControl;
@@ -48,7 +45,8 @@ public sealed class EnemyBonePart : Behaviour
         _IsKnockedOff = true;
         Transform.SetParent(null, keepWorldPose: true);
         SceneObject.HideFlags |= HideFlags.HideInHierarchy;
-        BoneItemDetouchHandler.SetLayerDeep(Transform, _LooseLayer);
+        // A knocked-off part is loose gear: it lands on the ground and on other loose parts, and passes the fighters.
+        BoneItemDetouchHandler.SetLayerDeep(Transform, GameLayers.Of(World).LooseGear);
 
         if (_Coll != null) _Coll.IsTrigger = false;
         if (_RBody == null)

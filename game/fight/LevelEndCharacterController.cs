@@ -179,7 +179,7 @@ public sealed class LevelEndCharacterController : Behaviour
         if (hud == null || hud.IsLevelOver || hud.IsGameOver) return;
 
         float now = World.Time.TimeSinceStart;
-        if (World.Input.GetPointerDown(0))
+        if (World.Input.GetPointerDown(0) || World.Input.GetKeyDown(Key.Enter)) // Enter is a gamepad's A
         {
             _IsTapping = true;
             _LastTimeForTap = now;

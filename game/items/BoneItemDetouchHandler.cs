@@ -1,5 +1,6 @@
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Audio;
 
 namespace GearRun.Game.Items;
 
@@ -10,12 +11,6 @@ namespace GearRun.Game.Items;
 public sealed class BoneItemDetouchHandler : Behaviour
 {
     [Setting] private float _ItemHealthWeight;
-
-    /// <summary>Layer of a worn or flying item: it must not meet the runner's body or other gear.</summary>
-    [Setting] private int _WornLayer = 10;
-
-    /// <summary>Layer of a knocked-off item: it lands on the track and on other loose gear, and passes through the runner.</summary>
-    [Setting] private int _LooseLayer = 11;
 
     /// <summary>Spin, in degrees per second, that a knocked-off item tumbles with.</summary>
     [Setting] private float _TumbleSpeed = 240f;
@@ -38,7 +33,8 @@ public sealed class BoneItemDetouchHandler : Behaviour
 
     public bool CalledDetouch => _CalledDetouch;
 
-    public int WornLayer => _WornLayer;
+    /// <summary>Layer of a worn or flying item ("WornGear"): it must not meet the runner's body or other gear.</summary>
+    public int WornLayer => GameLayers.Of(World).WornGear;
 
     /// <summary>The registry that counted this item; the one that knocks it off must count it down.</summary>
     public PlayerBoneControl? BoneControl
@@ -59,10 +55,14 @@ public sealed class BoneItemDetouchHandler : Behaviour
     {
         if (_CalledDetouch) return;
         _CalledDetouch = true;
+        // Heard as each piece flies off; pieces knocked off together are one sound (the same effect plays at most
+        // once a frame and three times at once).
+        Sfx.Play(this, Sfx.KnockOff);
 
         Transform.SetParent(null, keepWorldPose: true);
         SceneObject.HideFlags |= HideFlags.HideInHierarchy;
-        SetLayerDeep(Transform, _LooseLayer);
+        // "LooseGear": it lands on the track and on other loose gear, and passes through the runner.
+        SetLayerDeep(Transform, GameLayers.Of(World).LooseGear);
 
         _RBody ??= GetComponent<RigidBody>();
         _Coll ??= GetComponent<Collider>();
@@ -104,8 +104,10 @@ public sealed class BoneItemDetouchHandler : Behaviour
 
     private void RemoveLooseItem() => SceneObject.Destroy();
 
+    /// <summary>Moves an object and all below it to a layer; a layer the settings lack (-1) moves nothing.</summary>
     internal static void SetLayerDeep(Transform root, int layer)
     {
+        if (layer < 0) return;
         root.SceneObject.Layer = layer;
         for (int i = 0; i < root.ChildCount; i++) SetLayerDeep(root.GetChild(i), layer);
     }

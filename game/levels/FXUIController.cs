@@ -3,6 +3,7 @@ using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Audio;
 using GearRun.Game.Movement;
+using GearRun.Game.Wardrobe;
 
 namespace GearRun.Game.Levels;
 
@@ -49,6 +50,9 @@ public sealed partial class FXUIController : Behaviour
     [Setting] private SceneObject? _LevelBox;
     [Setting, ShouldWire("the level number is not shown")] private UiLabel? _LevelNoTMP;
     [Setting] private UiLabel? _EnemyNameTMP;
+
+    /// <summary>The opponent's name again beside the enemy's bar, for the fight (the one at the top goes with the run's HUD).</summary>
+    [Setting] private UiLabel? _EnemyBarNameTMP;
     private readonly List<string> _EnemiesNameStr = ["BRUNO", "FELIX", "HUGO", "OTTO", "LEO", "IRIS", "VERA"];
     [Setting] private SceneObject? _LevelEndStatusGO;
     [Setting, ShouldWire("the level end says neither completed nor failed")] private UiLabel? _LevelEndStatusTMP;
@@ -103,7 +107,8 @@ public sealed partial class FXUIController : Behaviour
         _Shield = World.FindFirst<Shield>();
 
         if (_LevelNoTMP != null) _LevelNoTMP.Text = "LEVEL " + LevelManagerV2.Instance.CurrentLevelNum;
-        _CurrentCoinCount = World.Preferences.GetInt(CoinCountKey, 10);
+        // Less what the wardrobe spent since the count was last stored (only the continue button stores it).
+        _CurrentCoinCount = Math.Max(0, World.Preferences.GetInt(CoinCountKey, 10) - OwnedLooks.Unpaid(World.Preferences));
         if (_CoinCollectTMP != null) _CoinCollectTMP.Text = _CurrentCoinCount.ToString();
 
         Rand random = World.Random;
@@ -111,6 +116,7 @@ public sealed partial class FXUIController : Behaviour
             ? "PLAYER " + random.Range(30, 90)
             : _EnemiesNameStr[random.Range(0, _EnemiesNameStr.Count)];
         if (_EnemyNameTMP != null) _EnemyNameTMP.Text = enemyName;
+        if (_EnemyBarNameTMP != null) _EnemyBarNameTMP.Text = enemyName;
 
         _TapTapBoxObj?.SetActive(false);
         IsFallenPlayer = false;
@@ -128,6 +134,7 @@ public sealed partial class FXUIController : Behaviour
             Sfx.Play(this, Sfx.Button);
             LevelManagerV2.LoadNextLevel();
             World.Preferences.SetInt(CoinCountKey, _CurrentCoinCount);
+            OwnedLooks.Settle(World.Preferences);
         });
 
         if (_ResposeTMP.Count > 0 && _ResposeTMP[0] != null) _ResponseTMPInitLocalPos = _ResposeTMP[0].Transform.LocalPosition;
@@ -196,6 +203,13 @@ public sealed partial class FXUIController : Behaviour
     /// <summary>Not called by the game; there for wiring a button to the boot scene.</summary>
     private void LoadFirstScene() => World.Scenes.LoadScene(0);
 
+    /// <summary>Coins spent (in the wardrobe): the counter shows the rest at once.</summary>
+    public void SpendCoins(int amount)
+    {
+        _CurrentCoinCount = Math.Max(0, _CurrentCoinCount - Math.Max(0, amount));
+        if (_CoinCollectTMP != null) _CoinCollectTMP.Text = _CurrentCoinCount.ToString();
+    }
+
     // ---- fight bars --------------------------------------------------------------------------------------------
 
     public void ManagePlrHBar(float _hToAdd)
@@ -217,6 +231,8 @@ public sealed partial class FXUIController : Behaviour
         if (_enable)
         {
             _InFight = true;
+            // The name moves to the enemy's bar.
+            _EnemyNameTMP?.SceneObject.SetActive(false);
             box.SetActive(true);
             Tween.Scale(box.Transform, 1f, 0.5f);
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using GearRun.Engine;
+using GearRun.Game.Wardrobe;
 
 namespace GearRun.Game.Levels;
 
@@ -70,8 +71,9 @@ public sealed class LevelManagerV2 : Behaviour
         m.World.Scenes.LoadScene(m.World.Scenes.ActiveScene.BuildIndex);
     }
 
-    /// <summary>What a player's progress is in the preferences: the level counters and the coins, not their settings.</summary>
-    public static readonly string[] ProgressKeys = ["curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum", FXUIController.CoinCountKey];
+    /// <summary>What a player's progress is in the preferences: the level counters, the coins and the looks bought with them, not their settings.</summary>
+    public static readonly string[] ProgressKeys =
+        ["curLevelNum", "curRealLevelNum", "nextLevelNum", "nextRealLevelNum", FXUIController.CoinCountKey, .. OwnedLooks.Keys];
 
     public static void ForgetProgress(Preferences prefs)
     {
@@ -140,12 +142,11 @@ public sealed class LevelManagerV2 : Behaviour
 
     private void NextLevel()
     {
-        OnCompleteLevel?.Invoke(curLevelNum);
+        int completed = curLevelNum;
         int target = nextRealLevelNum;
         int leaving = World.Scenes.ActiveScene.BuildIndex;
         curRealLevelNum = target;
         curLevelNum += 1;
-        OnStartLevel?.Invoke(curLevelNum);
         nextLevelNum = curLevelNum + 1;
         nextRealLevelNum = curRealLevelNum + 1;
         CheckLevelOverFlow(leaving);
@@ -163,8 +164,11 @@ public sealed class LevelManagerV2 : Behaviour
             curRealLevelNum = index + 1;
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
         }
-        // The four counters only make sense together: they reach the disk in one write.
+        // The four counters only make sense together: they reach the disk in one write. And they reach it before the
+        // level's result is reported, so a game killed in between has lost a report, never a level the report calls won.
         prefs.Save();
+        OnCompleteLevel?.Invoke(completed);
+        OnStartLevel?.Invoke(curLevelNum);
         World.Scenes.LoadScene(index);
     }
 

@@ -5,8 +5,8 @@ using GearRun.Game.Levels;
 namespace GearRun.Game.Menus;
 
 /// <summary>
-/// The settings panel: sound effects and music on or off, the volume in tenths, and resetting the progress after
-/// a confirmation. Every change is stored at once and heard at once.
+/// The settings panel: sound effects and music on or off, the volume in tenths, the frame rate shown or not, and
+/// resetting the progress after a confirmation. Every change is stored at once and heard (or seen) at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -20,6 +20,8 @@ public sealed class SettingsPanel : Behaviour
     [Setting] private UiButton? _VolumeDownButton;
     [Setting] private UiButton? _VolumeUpButton;
     [Setting] private UiLabel? _VolumeLabel;
+    [Setting] private UiButton? _FrameRateButton;
+    [Setting] private UiLabel? _FrameRateLabel;
     [Setting] private UiButton? _ResetButton;
     [Setting] private SceneObject? _ConfirmPanel;
     [Setting] private UiButton? _ConfirmYesButton;
@@ -45,6 +47,7 @@ public sealed class SettingsPanel : Behaviour
         _MusicButton?.Clicked.AddListener(() => Change(_settings with { MusicOn = !_settings.MusicOn }));
         _VolumeDownButton?.Clicked.AddListener(() => Change(_settings with { Volume = Step(-1) }));
         _VolumeUpButton?.Clicked.AddListener(() => Change(_settings with { Volume = Step(1) }));
+        _FrameRateButton?.Clicked.AddListener(() => Change(_settings with { ShowFrameRate = !_settings.ShowFrameRate }));
         _ResetButton?.Clicked.AddListener(() => Click(() => _ConfirmPanel?.SetActive(true)));
         _ConfirmNoButton?.Clicked.AddListener(() => Click(() => _ConfirmPanel?.SetActive(false)));
         _ConfirmYesButton?.Clicked.AddListener(() => Click(LevelManagerV2.ResetProgress));
@@ -82,6 +85,8 @@ public sealed class SettingsPanel : Behaviour
         _settings = settings with { Volume = MathF.Round(Math.Clamp(settings.Volume, 0f, 1f) * 10f) / 10f };
         _settings.Save(World.Preferences);
         _settings.ApplyTo(World.GetSystem<AudioSystem>());
+        FPSDisplay? frameRate = World.FindFirst<FPSDisplay>();
+        if (frameRate != null && frameRate.IsShown != _settings.ShowFrameRate) frameRate.Show(_settings.ShowFrameRate);
         ShowValues();
         // After applying, so turning effects on is heard and turning them off is not.
         Sfx.Play(this, Sfx.Button);
@@ -94,6 +99,7 @@ public sealed class SettingsPanel : Behaviour
         if (_EffectsLabel != null) _EffectsLabel.Text = "SOUND EFFECTS: " + (_settings.EffectsOn ? "ON" : "OFF");
         if (_MusicLabel != null) _MusicLabel.Text = "MUSIC: " + (_settings.MusicOn ? "ON" : "OFF");
         if (_VolumeLabel != null) _VolumeLabel.Text = "VOLUME " + (int)MathF.Round(_settings.Volume * 100f) + "%";
+        if (_FrameRateLabel != null) _FrameRateLabel.Text = "SHOW FRAME RATE: " + (_settings.ShowFrameRate ? "ON" : "OFF");
     }
 
     private void Click(Action action)

@@ -13,9 +13,6 @@ public sealed class Brick : Behaviour
     /// <summary>Seconds a launched brick lies about before it is removed.</summary>
     [Setting] private float _RemoveAfter = 4f;
 
-    /// <summary>Layer a launched brick moves to: it lands on the track and on other loose pieces, not on the runner.</summary>
-    [Setting] private int _LooseLayer = 11;
-
     private Collider? _Coll;
     private RigidBody? _Rgd;
     private bool _IsAppliedForce;
@@ -51,7 +48,9 @@ public sealed class Brick : Behaviour
     {
         if (_IsAppliedForce || _Coll == null || _Rgd == null) return;
         _IsAppliedForce = true;
-        SceneObject.Layer = _LooseLayer;
+        // Launched, it is loose: it lands on the track and on other loose pieces, not on the runner.
+        int loose = GameLayers.Of(World).LooseGear;
+        if (loose >= 0) SceneObject.Layer = loose;
         _Coll.IsTrigger = false;
         _Rgd.IsKinematic = false;
         _Rgd.AddForce(30f * playerForward, ForceMode.Impulse);

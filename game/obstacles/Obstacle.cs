@@ -13,9 +13,6 @@ namespace GearRun.Game.Obstacles;
 /// </summary>
 public class Obstacle : OrbEntity
 {
-    /// <summary>Below this health fill the runner is too weak to pass an obstacle or break a brick wall.</summary>
-    public const float WeakHealth = 0.15f;
-
     /// <summary>Items are knocked off only by chance, and only those of the upper layers.</summary>
     public bool _ShouldDetouchRandomly;
 
@@ -29,9 +26,6 @@ public class Obstacle : OrbEntity
 
     /// <summary>Seconds a knocked-away obstacle tumbles about before it is removed.</summary>
     [Setting] private float _RemoveAfterKnock = 3f;
-
-    /// <summary>Layer a knocked-away obstacle moves to: it lands on the track among other loose pieces, not on the runner.</summary>
-    [Setting] private int _LooseLayer = 11;
 
     /// <summary>Seconds within which the gear an obstacle knocks off belongs to the same collision as the body's.</summary>
     private const float OneCollision = 0.5f;
@@ -68,7 +62,7 @@ public class Obstacle : OrbEntity
                 if (!_IsThisRedWall) KnockAway(other.Transform.Forward);
                 return;
             }
-            if (hud != null && StrengthMet(hud) < WeakHealth) MakeChDead(_RunnerChCon);
+            if (hud != null && PlayerStrength.IsWeak(StrengthMet(hud))) MakeChDead(_RunnerChCon);
             return;
         }
 
@@ -102,7 +96,8 @@ public class Obstacle : OrbEntity
         _BoxingPunch?.StopAnimation();
         _Spin?.StopAnimation();
         Transform.SetParent(null, keepWorldPose: true);
-        BoneItemDetouchHandler.SetLayerDeep(Transform, _LooseLayer);
+        // Knocked away, it is loose: it lands on the track among other loose pieces, not on the runner.
+        BoneItemDetouchHandler.SetLayerDeep(Transform, GameLayers.Of(World).LooseGear);
         if (_Colls != null)
         {
             for (int i = 0; i < _Colls.Count; i++)

@@ -4,15 +4,13 @@ using GearRun.Game.Movement;
 namespace GearRun.Game.Obstacles;
 
 /// <summary>
-/// What the track's hazards and coins know of the runner: its body collider is on <see cref="Layer"/> (worn items
+/// What the track's hazards and coins know of the runner: its body collider is on the "PlayerBody" layer (worn items
 /// are on layers of their own), and a volume meant for it must be a trigger that layer can enter. The checks run
 /// once at start and name the object, so a level with a deaf trigger says so instead of quietly never firing.
 /// </summary>
 internal static class PlayerBody
 {
-    public const int Layer = 7;
-
-    public static bool Is(Collider other) => other.SceneObject.Layer == Layer;
+    public static bool Is(Collider other) => other.SceneObject.Layer == GameLayers.Of(other.World).PlayerBody;
 
     /// <summary>
     /// Logs an error when no trigger collider delivers its messages to <paramref name="owner"/>'s object (on that
@@ -25,6 +23,7 @@ internal static class PlayerBody
         owner.GetComponentsInChildren(colliders, includeInactive: true);
         bool any = false, reachable = false;
         PhysicsSettings settings = owner.World.GetSystem<PhysicsWorld>().Settings;
+        int body = GameLayers.Of(owner.World).PlayerBody;
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
@@ -32,7 +31,7 @@ internal static class PlayerBody
             bool delivers = c.SceneObject == owner.SceneObject || (c.AttachedBody != null && c.AttachedBody.SceneObject == owner.SceneObject);
             if (!delivers) continue;
             any = true;
-            if (settings.LayersCollide(c.SceneObject.Layer, Layer)) reachable = true;
+            if (body >= 0 && settings.LayersCollide(c.SceneObject.Layer, body)) reachable = true;
         }
         colliders.Clear();
         if (!any)
@@ -42,7 +41,7 @@ internal static class PlayerBody
         }
         if (!reachable)
         {
-            owner.World.Log.Error($"{kind} '{owner.Name}': its trigger is on a layer that never meets the runner's layer {Layer}: the runner passes through it unnoticed.");
+            owner.World.Log.Error($"{kind} '{owner.Name}': its trigger is on a layer that never meets the runner's layer {body}: the runner passes through it unnoticed.");
             return false;
         }
         return true;

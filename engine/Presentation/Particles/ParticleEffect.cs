@@ -36,7 +36,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Particles per second while emitting.</summary>
     public float EmissionRate = 10f;
 
-    public List<ParticleBurst> Bursts = new();
+    public ParticleBurst[] Bursts = [];
 
     public ParticleShape Shape = ParticleShape.Cone;
     public float ShapeRadius = 1f;
@@ -181,7 +181,7 @@ public sealed class ParticleEffect : Behaviour
             float life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
             double cycles = Math.Ceiling(life / MathF.Max(Duration, 1e-3f)) + 1;
             double burst = 0;
-            for (int i = 0; i < Bursts.Count; i++) burst += Math.Max(0, Bursts[i].Count);
+            for (int i = 0; i < Bursts.Length; i++) burst += Math.Max(0, Bursts[i].Count);
             double most = burst * (Looping ? cycles : 1) + Math.Ceiling(Math.Max(0f, EmissionRate) * life) + 1;
             return (int)Math.Min(Math.Max(0, MaxParticles), most);
         }
@@ -231,7 +231,7 @@ public sealed class ParticleEffect : Behaviour
             float step = cycleEnds ? room : remaining;
             float start = _time;
             float end = cycleEnds ? duration : _time + step;
-            for (int b = 0; b < Bursts.Count; b++)
+            for (int b = 0; b < Bursts.Length; b++)
             {
                 ParticleBurst burst = Bursts[b];
                 if (burst.Time >= start && burst.Time < end)

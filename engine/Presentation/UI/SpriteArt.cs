@@ -22,6 +22,7 @@ public static class SpriteArt
             case SpritePicture.Shield: Shield(canvas, fill, shade, outline); break;
             case SpritePicture.Hand: Hand(canvas, Vector2.Zero, 1f, fill, shade, outline); break;
             case SpritePicture.Tap: Tap(canvas, fill, shade, outline); break;
+            case SpritePicture.Shirt: Shirt(canvas, fill, shade, outline); break;
             default: throw new ArgumentOutOfRangeException(nameof(picture), picture, "no such picture");
         }
         return canvas.ToPixels();
@@ -54,6 +55,19 @@ public static class SpriteArt
         canvas.Paint(p => SpriteCanvas.Ring(p, tip, 0.42f, 0.045f), shade.WithAlpha(shade.A * 0.55f), outline.WithAlpha(outline.A * 0.5f), 0.03f);
         canvas.Paint(p => SpriteCanvas.Ring(p, tip, 0.26f, 0.05f), shade, outline, 0.03f);
         Hand(canvas, new Vector2(0.04f, -0.22f), 0.78f, fill, shade, outline);
+    }
+
+    private static void Shirt(SpriteCanvas canvas, Colour fill, Colour shade, Colour outline)
+    {
+        Vector2[] shirt =
+        [
+            new(-0.28f, 0.66f), new(-0.84f, 0.38f), new(-0.64f, -0.02f), new(-0.44f, 0.08f), new(-0.44f, -0.76f),
+            new(0.44f, -0.76f), new(0.44f, 0.08f), new(0.64f, -0.02f), new(0.84f, 0.38f), new(0.28f, 0.66f),
+            new(0.14f, 0.5f), new(0f, 0.46f), new(-0.14f, 0.5f),
+        ];
+        canvas.Paint(p => SpriteCanvas.Polygon(p, shirt), fill, outline, 0.08f);
+        canvas.Paint(p => MathF.Max(SpriteCanvas.Polygon(p, shirt) + 0.04f,
+            SpriteCanvas.RoundBox(p, new Vector2(0f, -0.12f), new Vector2(0.6f, 0.1f), 0.01f)), shade);
     }
 
     /// <summary>

@@ -17,4 +17,7 @@ public enum SpritePicture
 
     /// <summary>The pointing hand with rings round its fingertip: a hint to tap.</summary>
     Tap = 4,
+
+    /// <summary>A T-shirt with a band across its chest: the wardrobe.</summary>
+    Shirt = 5,
 }

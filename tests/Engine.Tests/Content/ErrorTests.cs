@@ -46,6 +46,8 @@ public class ErrorTests
         { Gadget("\"Single\": { \"Seconds\": 1 }"), Scene, FirstSettings + ".Single", "an entry that names its type" },
         { Gadget("\"OnDone\": {}"), Scene, FirstSettings + ".OnDone", "editor events are connected by code" },
         { Gadget("\"NotASetting\": {}"), Scene, FirstSettings + ".NotASetting", "cannot be set from content" },
+        // A list of values other than the built-in ones has no code in the natively compiled build; an array has.
+        { Gadget("\"RangeList\": []"), Scene, FirstSettings + ".RangeList", "a list of SpeedRange cannot be made by the download build; store them as an array (SpeedRange[])" },
         { Gadget("\"Count\": 1, \"Count\": 2"), Scene, FirstSettings + ".Count", "'Count' is given twice" },
         { Gadget("\"Stats\": { \"asset\": \"../secret.asset.json\" }"), Scene, FirstSettings + ".Stats.asset", "leaves the content folder" },
         { Gadget("\"Stats\": { \"asset\": \"stats/Missing.asset.json\" }"), Scene, FirstSettings + ".Stats.asset", "file 'stats/Missing.asset.json' not found" },

@@ -22,6 +22,8 @@ public sealed class Gadget : Behaviour
     public List<int> Numbers = new();
     public float[] Curve = [];
     public SpeedRange Range;
+    public SpeedRange[] Ranges = [];
+    public List<SpeedRange> RangeList = new();
     public List<IStep?> Steps = new();
     public IStep? Single;
     public object? Anything;

@@ -44,6 +44,7 @@ public class RoundTripTests
         { "Numbers", "null", p => Assert.Empty(p.Numbers) }, // null is no entries, never a list that is not there
         { "Curve", "null", p => Assert.Empty(p.Curve) },
         { "Range", "{ \"Min\": 1, \"Max\": 2.5 }", p => Assert.Equal((1f, 2.5f), (p.Range.Min, p.Range.Max)) },
+        { "Ranges", "[{ \"Min\": 1, \"Max\": 2 }, { \"Min\": 3, \"Max\": 4 }]", p => Assert.Equal([1f, 3f], p.Ranges.Select(r => r.Min)) },
         { "Single", "{ \"$type\": \"WaitStep\", \"Seconds\": 3 }", p => Assert.Equal(3f, Assert.IsType<WaitStep>(p.Single).Seconds) },
         {
             "Steps", "[{ \"$type\": \"WaitStep\", \"Seconds\": 2 }, null, { \"$type\": \"PokeStep\", \"Text\": \"x\", \"Target\": { \"id\": \"b\" } }]",

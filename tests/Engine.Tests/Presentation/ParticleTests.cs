@@ -23,8 +23,7 @@ public class ParticleTests
         e.Looping = false;
         e.Duration = 2f;
         e.EmissionRate = 0f;
-        e.Bursts.Add(new ParticleBurst(0f, 30));
-        e.Bursts.Add(new ParticleBurst(0.5f, 10));
+        e.Bursts = [new ParticleBurst(0f, 30), new ParticleBurst(0.5f, 10)];
         e.StartLifetime = FloatRange.Constant(1f);
     }
 
@@ -115,7 +114,7 @@ public class ParticleTests
             e.StartSpeed = new FloatRange(1f, 4f);
             e.StartSize = new FloatRange(0.1f, 0.3f);
             e.Gravity = 1f;
-            e.Bursts.Add(new ParticleBurst(0f, 20));
+            e.Bursts = [new ParticleBurst(0f, 20)];
         });
         fx.Play();
         host.Step(20);
@@ -173,7 +172,7 @@ public class ParticleTests
                 e.EmissionRate = 0f;
                 e.StartSpeed = FloatRange.Constant(0f);
                 e.Shape = ParticleShape.Point;
-                e.Bursts.Add(new ParticleBurst(0f, 1));
+                e.Bursts = [new ParticleBurst(0f, 1)];
                 if (space == SimulationSpace.World) world = e; else local = e;
             }
         });

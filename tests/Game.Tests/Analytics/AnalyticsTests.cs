@@ -9,7 +9,7 @@ public class AnalyticsTests
     /// <summary>A boot scene carrying the level manager and the analytics components, and three empty levels.</summary>
     private static HeadlessHost Boot(bool withControl = true)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().WithGameLayers();
         var build = new List<ISceneSource>
         {
             new CodeScene(LevelManagerV2.BootSceneName, scene =>
@@ -125,7 +125,7 @@ public class AnalyticsTests
     [Fact]
     public void The_manager_is_made_when_missing_and_a_later_copy_removes_itself()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithGameLayers();
         host.Load("Level", _ => { });
         SDKManager first = SDKManager.Instance;
         Assert.Equal("SDKManager", first.SceneObject.Name);

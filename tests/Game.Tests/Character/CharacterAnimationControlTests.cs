@@ -13,7 +13,7 @@ public class CharacterAnimationControlTests
 
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = new HeadlessHost().WithGameLayers();
         public readonly MotionClip Idle = Clip("Idle"), Run = Clip("Run"), Low = Clip("Low"), Mid = Clip("Mid"), High = Clip("High");
         public readonly MotionClip Punch = Clip("Punch"), PowerUp = Clip("PowerUp"), Strong = Clip("Strong"), Fall = Clip("Fall");
         public CharacterAnimationControl Control = null!;

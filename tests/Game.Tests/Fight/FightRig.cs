@@ -73,7 +73,7 @@ internal sealed class FightRig : IDisposable
     {
         Setup = setup ?? new FightSetup();
         PlayerTag.With("isPlayer", true);
-        Host = new HeadlessHost(preferences: Prefs);
+        Host = new HeadlessHost(preferences: Prefs).WithGameLayers();
         Host.World.GetSystem<DebugKeys>().Enabled = Setup.DebugKeys;
         PhysicsSettings physics = Host.World.GetSystem<PhysicsWorld>().Settings;
         // The gear layers of content/settings.json: worn pieces meet nothing, loose ones the ground and each other.

@@ -43,7 +43,7 @@ internal sealed class GearRig : IDisposable
     public GearRig(Action<Scene, GearRig>? extra = null, int shieldCount = 40, float delta = 1f / 60f)
     {
         PlayerTag.With("isPlayer", true);
-        Host = new HeadlessHost(delta);
+        Host = new HeadlessHost(delta).WithGameLayers();
         // The gear layers of content/settings.json: pieces on the track, worn or flying, and knocked off.
         PhysicsSettings physics = Host.World.GetSystem<PhysicsWorld>().Settings;
         foreach (var (a, b) in new[] { (9, 9), (9, 10), (9, 11), (9, 8), (10, 7), (10, 10), (10, 8), (11, 7), (11, 10) })

@@ -49,7 +49,7 @@ public class PickableMotionTests
     [Fact]
     public void A_spinning_item_turns_only_while_seen_and_is_seen_at_the_angle_it_would_have_had()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithGameLayers();
         SceneObject item = null!;
         SceneCamera camera = null!;
         host.Load("Track", scene =>

@@ -23,7 +23,7 @@ internal sealed class HudRig : IDisposable
 
     public HudRig(Preferences? prefs = null, int responseLabels = 3, int coinImages = 2)
     {
-        Host = new HeadlessHost(preferences: prefs);
+        Host = new HeadlessHost(preferences: prefs).WithGameLayers();
         Host.World.Scenes.SetBuildList(
         [
             new CodeScene(LevelManagerV2.BootSceneName, s => new SceneObject("LevelManager", s).AddComponent<LevelManagerV2>()),

@@ -22,6 +22,9 @@ internal sealed class LevelFolder : IDisposable
         Library = new ContentLibrary(Root, Registry);
     }
 
+    /// <summary>The game's own project settings (content/settings.json), as the game reads them.</summary>
+    public static ProjectSettings ShippedSettings() => new ContentLibrary(GameContent(), Registry).Settings;
+
     public string Root { get; }
 
     public ContentLibrary Library { get; }

@@ -8,7 +8,7 @@ public class LevelManagerTests
     /// <summary>A boot scene with a level manager at index 0 and <paramref name="levels"/> level scenes after it.</summary>
     private static HeadlessHost Boot(int levels, Preferences? prefs = null, bool randomAfterDone = false, Action<LevelManagerV2>? wire = null, bool withBoot = true)
     {
-        var host = new HeadlessHost(preferences: prefs);
+        var host = new HeadlessHost(preferences: prefs).WithGameLayers();
         var build = new List<ISceneSource>();
         if (withBoot)
         {
@@ -176,6 +176,23 @@ public class LevelManagerTests
         Assert.Equal(counters, Counters());
         Assert.Equal(before, store.Load().ToDictionary());
         Assert.Equal(2, host.Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void A_completed_level_is_reported_only_once_the_next_levels_counters_are_on_disk()
+    {
+        var store = new MemoryPreferenceStore();
+        object? storedWhenReported = null;
+        using var host = Boot(3, new Preferences(store), wire: m =>
+        {
+            m.OnCompleteLevel = new EditorEvent<int>();
+            m.OnCompleteLevel.AddListener(_ => storedWhenReported = store.Load().GetValueOrDefault("curLevelNum"));
+        });
+        host.LoadBuildIndex(0);
+        host.Step();
+        LevelManagerV2.LoadNextLevel();
+
+        Assert.Equal(2, storedWhenReported);
     }
 
     [Theory]

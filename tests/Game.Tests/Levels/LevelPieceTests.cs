@@ -102,7 +102,7 @@ public class LevelPieceTests
     {
         using var folder = new LevelFolder();
         string level = folder.Level("Bad", SmallLevel(road));
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithGameLayers();
 
         var e = Assert.Throws<ContentException>(() => host.Load(folder.Library.Scene(level)));
 
@@ -118,7 +118,7 @@ public class LevelPieceTests
     {
         using var folder = new LevelFolder();
         string level = folder.Level("BadScenery", SmallLevel(scatterSettings: settings));
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithGameLayers();
 
         var e = Assert.Throws<ContentException>(() => host.Load(folder.Library.Scene(level)));
 

@@ -26,7 +26,7 @@ internal sealed class PauseRig : IDisposable
 
     public PauseRig(Preferences? prefs = null)
     {
-        Host = new HeadlessHost(preferences: prefs);
+        Host = new HeadlessHost(preferences: prefs).WithGameLayers();
         Host.World.Scenes.SetBuildList(
         [
             new CodeScene(LevelManagerV2.BootSceneName, s => new SceneObject("LevelManager", s).AddComponent<LevelManagerV2>()),

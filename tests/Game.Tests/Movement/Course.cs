@@ -23,7 +23,7 @@ internal sealed class Course : IDisposable
 
     public Course(Action<Course, Scene>? build = null, int seed = 0, bool rethrow = true, bool playerPaths = true)
     {
-        Host = new HeadlessHost(delta: 1f / 60f, seed: seed, rethrowExceptions: rethrow);
+        Host = new HeadlessHost(delta: 1f / 60f, seed: seed, rethrowExceptions: rethrow).WithGameLayers();
         Host.Load("Course", scene =>
         {
             var ground = new SceneObject("Ground", scene) { Layer = GroundLayer };

@@ -127,7 +127,7 @@ public class CurvedRoadTests
     [InlineData(0f)]
     public void A_rocking_decoration_swings_to_its_far_end_then_back(float speed)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithGameLayers();
         Transform sign = null!;
         host.Load("Rock", scene =>
         {

@@ -9,7 +9,7 @@ public class GameCamFollowTests
 {
     private static (HeadlessHost host, Transform player, GameCamFollow cam) Rig()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().WithGameLayers();
         Transform player = null!;
         GameCamFollow cam = null!;
         host.Load("Cam", s =>

@@ -7,7 +7,7 @@ namespace GearRun.Game.Tests.Movement;
 /// <summary>A flat track with "side" walls and one player runner on it, built in code.</summary>
 internal sealed class RunnerTrack : IDisposable
 {
-    public readonly HeadlessHost Host = new(delta: 1f / 60f);
+    public readonly HeadlessHost Host = new HeadlessHost(delta: 1f / 60f).WithGameLayers();
     public RunnerCharacterControl Runner = null!;
     public RigidBody Body = null!;
     public Transform Visual = null!;

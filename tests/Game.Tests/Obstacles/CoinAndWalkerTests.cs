@@ -45,7 +45,7 @@ public class CoinAndWalkerTests
 
     private sealed class Walker : IDisposable
     {
-        public readonly HeadlessHost Host = new(delta: 0.02f);
+        public readonly HeadlessHost Host = new HeadlessHost(delta: 0.02f).WithGameLayers();
         public MoveablePickable Mover = null!;
         public Pickable? Pickable;
         public FAnimator Animator = null!;

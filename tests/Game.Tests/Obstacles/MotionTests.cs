@@ -8,7 +8,7 @@ public class MotionTests
 {
     private static (HeadlessHost host, T motion, Transform part) One<T>(Func<T, Transform, T> setUp, float delta = 0.02f) where T : Behaviour, new()
     {
-        var host = new HeadlessHost(delta: delta);
+        var host = new HeadlessHost(delta: delta).WithGameLayers();
         T motion = null!;
         Transform part = null!;
         host.Load("Motion", s =>
@@ -157,7 +157,7 @@ public class MotionTests
     [MemberData(nameof(BadMotions))]
     public void A_motion_with_bad_settings_says_which_object_and_holds_still(string _, Func<Scene, Behaviour> build, string error)
     {
-        using var host = new HeadlessHost(delta: 0.02f);
+        using var host = new HeadlessHost(delta: 0.02f).WithGameLayers();
         Behaviour motion = null!;
         host.Load("Bad", s => motion = build(s));
         host.Step(200); // no exception out of any frame

@@ -17,7 +17,7 @@ internal sealed class ObstacleCourse : IDisposable
 {
     public const float GapStart = 40f, GapEnd = 50f;
 
-    public readonly HeadlessHost Host = new(delta: 1f / 60f);
+    public readonly HeadlessHost Host = new HeadlessHost(delta: 1f / 60f).WithGameLayers();
     public RunnerCharacterControl Runner = null!;
     public RigidBody Body = null!;
     public FXUIController Hud = null!;

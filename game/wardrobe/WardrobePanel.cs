@@ -1,0 +1,173 @@
+using System.Numerics;
+using GearRun.Engine;
+using GearRun.Game.Audio;
+using GearRun.Game.Levels;
+using GearRun.Game.Movement;
+
+namespace GearRun.Game.Wardrobe;
+
+/// <summary>
+/// The wardrobe, opened from its button on the start screen until the first tap: a card for every look, the
+/// runner turned round to show the one chosen, and a button that buys it with coins or puts it on. Its panel is
+/// a UI layer, so presses on it never start the run. Closing it dresses the runner in the look worn.
+/// </summary>
+public sealed class WardrobePanel : Behaviour
+{
+    private static readonly Colour BuyColour = new(0.25f, 0.75f, 0.35f, 1f);
+    private static readonly Colour WearColour = new(0.2f, 0.45f, 0.85f, 1f);
+    private static readonly Colour IdleColour = new(0.3f, 0.33f, 0.4f, 1f);
+
+    [Setting, ShouldWire("the wardrobe cannot be opened")] private UiButton? _OpenButton;
+    [Setting, MustWire("the wardrobe has nowhere to show")] private SceneObject? _Panel;
+    [Setting] private List<WardrobeCard?> _Cards = new();
+    [Setting] private UiButton? _ActionButton;
+    [Setting] private UiLabel? _ActionLabel;
+    [Setting] private UiImage? _ActionImage;
+    [Setting] private UiButton? _DoneButton;
+
+    /// <summary>What the open wardrobe puts away (the start hints), shown again as it closes if it was showing.</summary>
+    [Setting] private List<SceneObject?> _HiddenWhileOpen = new();
+
+    private readonly List<SceneObject> _hidden = new();
+
+    private RunnerOutfit? _outfit;
+    private RunnerCharacterControl? _runner;
+    private OwnedLooks? _owned;
+    private int _selected;
+    private Quaternion _facing;
+
+    public bool IsOpen => _Panel != null && _Panel.ActiveSelf;
+
+    public OwnedLooks? Owned => _owned;
+
+    public RunnerLook? Selected => _owned != null && _selected < _owned.Looks.Count ? _owned.Looks[_selected] : null;
+
+    protected override void OnStart()
+    {
+        _Panel?.SetActive(false);
+        _outfit = World.FindFirst<RunnerOutfit>();
+        _runner = _outfit?.GetComponentInParent<RunnerCharacterControl>();
+        if (_outfit == null || _outfit.Looks.Count == 0)
+        {
+            _OpenButton?.SceneObject.SetActive(false);
+            return;
+        }
+        _owned = OwnedLooks.Load(World.Preferences, _outfit.Looks);
+        for (int i = 0; i < _Cards.Count; i++)
+        {
+            if (_Cards[i] is not { } card) continue;
+            bool used = i < _owned.Looks.Count;
+            card.SceneObject.SetActive(used);
+            int index = i;
+            if (used) card.Button?.Clicked.AddListener(() => Choose(index));
+        }
+        _OpenButton?.Clicked.AddListener(() => Click(Open));
+        _ActionButton?.Clicked.AddListener(Act);
+        _DoneButton?.Clicked.AddListener(() => Click(Close));
+    }
+
+    // The wardrobe belongs to the start: the first tap of the run puts it away.
+    protected override void OnUpdate()
+    {
+        if (_runner == null || !_runner.StartTapped) return;
+        if (IsOpen) Close();
+        if (_OpenButton != null && _OpenButton.SceneObject.ActiveSelf) _OpenButton.SceneObject.SetActive(false);
+    }
+
+    public void Open()
+    {
+        if (_owned == null || _outfit == null || _Panel == null || IsOpen) return;
+        _selected = Math.Max(0, IndexOf(_owned.Worn));
+        _Panel.SetActive(true);
+        _OpenButton?.SceneObject.SetActive(false);
+        foreach (SceneObject? o in _HiddenWhileOpen)
+        {
+            if (o == null || !o.ActiveSelf) continue;
+            o.SetActive(false);
+            _hidden.Add(o);
+        }
+        // Turned to face the camera, to show the look off.
+        Transform t = _outfit.Transform;
+        _facing = t.LocalRotation;
+        t.LocalRotation = Rotation.Euler(new Vector3(0f, 180f, 0f)) * _facing;
+        Show();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        _Panel!.SetActive(false);
+        foreach (SceneObject o in _hidden)
+            if (!o.IsDestroyed) o.SetActive(true);
+        _hidden.Clear();
+        bool starting = _runner == null || !_runner.StartTapped;
+        _OpenButton?.SceneObject.SetActive(starting);
+        if (_outfit == null) return;
+        _outfit.Transform.LocalRotation = _facing;
+        _outfit.Dress(_owned?.Worn);
+    }
+
+    /// <summary>Shows a look on the runner and on the button, without buying or wearing it yet.</summary>
+    public void Choose(int index)
+    {
+        if (_owned == null || (uint)index >= (uint)_owned.Looks.Count) return;
+        Sfx.Play(this, Sfx.Button);
+        _selected = index;
+        Show();
+    }
+
+    /// <summary>The action button: buys the chosen look when it can, or puts on the one owned.</summary>
+    private void Act()
+    {
+        if (_owned == null || Selected is not { } look) return;
+        FXUIController? hud = FXUIController.Instance;
+        if (!_owned.Owns(look))
+        {
+            if (hud == null) return;
+            int coins = hud.CurrentCoinCount;
+            if (_owned.Buy(look, ref coins, World.Preferences) != LookPurchase.Bought) return;
+            hud.SpendCoins(hud.CurrentCoinCount - coins);
+            Sfx.Play(this, Sfx.Coin);
+        }
+        else
+        {
+            _owned.Wear(look, World.Preferences);
+            Sfx.Play(this, Sfx.Button);
+        }
+        Show();
+    }
+
+    private void Show()
+    {
+        if (_owned == null) return;
+        int coins = FXUIController.Instance?.CurrentCoinCount ?? 0;
+        for (int i = 0; i < _Cards.Count && i < _owned.Looks.Count; i++)
+        {
+            RunnerLook look = _owned.Looks[i];
+            _Cards[i]?.Show(look, _owned.Owns(look), ReferenceEquals(look, _owned.Worn), i == _selected, coins >= look.Price);
+        }
+        RunnerLook chosen = _owned.Looks[_selected];
+        _outfit?.Dress(chosen);
+
+        bool owned = _owned.Owns(chosen), worn = ReferenceEquals(chosen, _owned.Worn);
+        bool affordable = coins >= chosen.Price;
+        if (_ActionLabel != null)
+            _ActionLabel.Text = worn ? "WEARING" : owned ? "WEAR" : affordable ? "BUY FOR " + chosen.Price : "NEED " + chosen.Price;
+        if (_ActionImage != null) _ActionImage.Colour = worn || (!owned && !affordable) ? IdleColour : owned ? WearColour : BuyColour;
+        if (_ActionButton != null) _ActionButton.Interactable = !worn && (owned || affordable);
+    }
+
+    private int IndexOf(RunnerLook? look)
+    {
+        if (_owned == null || look == null) return -1;
+        for (int i = 0; i < _owned.Looks.Count; i++)
+            if (ReferenceEquals(_owned.Looks[i], look)) return i;
+        return -1;
+    }
+
+    private void Click(Action action)
+    {
+        Sfx.Play(this, Sfx.Button);
+        action();
+    }
+}

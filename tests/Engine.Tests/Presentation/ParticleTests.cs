@@ -204,7 +204,7 @@ public class ParticleTests
                 e.StartSpeed = FloatRange.Constant(8f);
                 e.SpinSpeed = FloatRange.Constant(160f);
                 e.StreakTime = 0.05f;
-                e.Bursts.Add(new ParticleBurst(0f, 12));
+                e.Bursts = [new ParticleBurst(0f, 12)];
                 if (look == ParticleLook.Square) squares = e; else streaks = e;
             }
         });

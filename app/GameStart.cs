@@ -86,6 +86,37 @@ public static class GameStart
         return AnalyticsOutbox.Open(path, line => Console.Error.WriteLine("GearRun " + line)).AttachTo(world);
     }
 
+    /// <summary>How many levels a build list holds: all its scenes but the boot scene.</summary>
+    public static int LevelCount(SceneDirector scenes) =>
+        scenes.GetSceneNameByBuildIndex(0) == LevelManagerV2.BootSceneName ? scenes.SceneCountInBuild - 1 : scenes.SceneCountInBuild;
+
+    public static string NoSuchLevel(int level, int levels) => $"there is no level {level}: " + levels switch
+    {
+        0 => "this build has no levels",
+        1 => "this build has level 1 only",
+        _ => $"this build has levels 1 to {levels}",
+    };
+
+    /// <summary>
+    /// The level --level asks for, checked against the content's build list before anything else starts (the
+    /// display, the sound): null when it is there, when no level was asked for, or when the build list does not load
+    /// (the start then says why, as content).
+    /// </summary>
+    public static string? LevelProblem(HostOptions options, string? contentRoot)
+    {
+        if (options.Level is not int level || options.Demo || contentRoot == null || !File.Exists(Path.Combine(contentRoot, ContentLibrary.BuildFile))) return null;
+        try
+        {
+            IReadOnlyList<ContentScene> scenes = new ContentLibrary(contentRoot, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies())).LoadBuildList();
+            int count = scenes.Count > 0 && scenes[0].Name == LevelManagerV2.BootSceneName ? scenes.Count - 1 : scenes.Count;
+            return level <= count ? null : NoSuchLevel(level, count);
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// Build index of a level number: with a boot scene at index 0 level N is at index N, without one at N - 1.
     /// Null when the build has no such level.
@@ -99,7 +130,7 @@ public static class GameStart
 
     /// <summary>
     /// Reads the content's build list and loads the first scene: null when the run can go on, otherwise the exit
-    /// code and what to print — 2 with the usage for a command line that asks for something the build lacks, 1 with
+    /// code and what to print — 2 with the one line for a command line that asks for something the build lacks, 1 with
     /// the loader's message for content that does not load.
     /// </summary>
     public static (int Code, string Text)? TryStart(World world, HostOptions options, string? contentRoot)
@@ -107,7 +138,7 @@ public static class GameStart
         try
         {
             string? problem = Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
-            return problem == null ? null : (2, "GearRun: " + problem + Environment.NewLine + HostOptions.Usage);
+            return problem == null ? null : (2, HostOptions.MistakeLine(problem));
         }
         catch (ContentException e)
         {
@@ -142,7 +173,7 @@ public static class GameStart
         if (options.Level is int level)
         {
             int? found = BuildIndexOfLevel(world.Scenes, level);
-            if (found == null) return $"there is no level {level} in the build ({world.Scenes.SceneCountInBuild} scenes)";
+            if (found == null) return NoSuchLevel(level, LevelCount(world.Scenes));
             index = found.Value;
         }
         world.MakeCurrent();

@@ -13,12 +13,10 @@ public static class HeadlessRunner
         Preferences preferences = GameStart.OpenPreferences(options, log);
         RunSession? session = RunSession.Open(options, ContentFolder.Find(), preferences, output);
         if (session == null) return 2;
-        using var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Recording, session.Replay);
-        session.Adopt(host.Recorder);
+        using var host = new HeadlessHost(1f / 60f, session.Seed(options), preferences, rethrowExceptions: false, session.Record, session.Replay);
         host.World.Log.Sinks.Add(new ConsoleLogSink());
         // A replay is not a new play: its levels are not reported again.
         using AnalyticsOutbox? analytics = session.Replay == null ? GameStart.OpenAnalytics(host.World, options) : null;
-        output.WriteLine(AudioDevice.NoDeviceLine);
 
         if (GameStart.TryStart(host.World, options, ContentFolder.Find()) is { } refused)
         {
@@ -42,6 +40,7 @@ public static class HeadlessRunner
             {
                 if (player != null) player.Step();
                 else host.Step();
+                session.AfterFrame(host.World);
                 frames++;
                 if (frames == 1 && GameStart.AfterFirstFrame(host.World, output) is { } failed)
                 {

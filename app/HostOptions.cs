@@ -3,8 +3,8 @@ using System.Globalization;
 namespace GearRun.App;
 
 /// <summary>
-/// What the command line asked for. <see cref="Parse"/> never throws: a bad command line comes back with an error
-/// and the caller prints the usage and exits with 2.
+/// What the command line asked for. <see cref="Parse"/> never throws: a bad command line comes back with an error,
+/// which the caller prints as one line with <see cref="HelpHint"/>, and exits with 2.
 /// </summary>
 public sealed class HostOptions
 {
@@ -38,6 +38,12 @@ public sealed class HostOptions
                              draw every template a level places to DIR/<TemplateName>.png
           --help             show this text
         """;
+
+    /// <summary>What follows a command-line mistake, on its line: the usage is one option away, not in the way.</summary>
+    public const string HelpHint = "run with --help for the options";
+
+    /// <summary>The one line a command-line mistake is told with.</summary>
+    public static string MistakeLine(string problem) => $"GearRun: {problem}; {HelpHint}";
 
     public int? Level { get; private set; }
     public int? Seed { get; private set; }
@@ -78,6 +84,7 @@ public sealed class HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count && options.Error == null; i++)
         {
             string arg = args[i];
@@ -113,6 +120,9 @@ public sealed class HostOptions
                 case "--edit": options.ParseEdit(args, ref i, inlineValue); break;
                 default: options.Error = $"unknown option \"{arg}\""; break;
             }
+            // The second of two would quietly win over the first: one of them is a mistake, and which is not ours to guess.
+            string option = name == "-h" ? "--help" : name;
+            if (options.Error == null && !given.Add(option)) options.Error = $"{option} is given twice";
         }
         if (options.Error == null && options.Headless && options.ScreenshotPath != null)
             options.Error = "--screenshot needs the window; it cannot be combined with --headless";

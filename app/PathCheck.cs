@@ -11,7 +11,8 @@ public static class PathCheck
     {
         return WritableFile("--prefs", options.PrefsPath ?? HostOptions.DefaultPrefsPath, createFolder: true)
                ?? (options.ScreenshotPath is string shot ? Screenshot(shot) : null)
-               ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) : null)
+               ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) ?? NotAnOutbox(outbox) : null)
+               ?? (options.RecordPath is string record ? WritableFile("--record", record, createFolder: true) : null)
                ?? (options.FrameLogPath is string frameLog ? WritableFile("--frame-log", frameLog, createFolder: false) : null);
     }
 
@@ -65,10 +66,11 @@ public static class PathCheck
             return $"{option} \"{path}\" is a folder; give the name of a file in it";
         string folder = Path.GetDirectoryName(full) ?? full;
 
-        for (string? up = folder; up != null; up = Path.GetDirectoryName(up))
+        for (string? up = full; up != null; up = Path.GetDirectoryName(up))
         {
             if (Directory.Exists(up)) break;
-            if (File.Exists(up)) return $"{option} \"{path}\" cannot be written: \"{up}\" is a file, not a folder";
+            if (LeadsNowhere(up)) return $"{option} \"{path}\" cannot be opened: \"{up}\" is a link that leads nowhere (round in a loop, or to something missing)";
+            if (up != full && File.Exists(up)) return $"{option} \"{path}\" cannot be written: \"{up}\" is a file, not a folder";
         }
 
         if (!Directory.Exists(folder))
@@ -97,5 +99,29 @@ public static class PathCheck
             return $"{option} \"{path}\" cannot be written ({e.Message}); choose a folder you can write to";
         }
         return null;
+    }
+
+    /// <summary>
+    /// An analytics path must name an outbox or a file yet to be made: anything else there (a typo onto a text file,
+    /// another program's database) is refused and left as it is, where the outbox would set it aside as damaged.
+    /// </summary>
+    private static string? NotAnOutbox(string path)
+        => Outbox.OutboxDatabase.NotAnOutbox(Path.GetFullPath(path)) is string problem
+            ? $"--analytics \"{path}\" {problem}; give an outbox or the name of a new file"
+            : null;
+
+    /// <summary>A link whose end cannot be reached: every open of it would fail.</summary>
+    private static bool LeadsNowhere(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null) return false;
+            return info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true } && !Directory.Exists(path);
+        }
+        catch (IOException)
+        {
+            return true; // too many levels of links
+        }
     }
 }

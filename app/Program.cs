@@ -7,8 +7,7 @@ public static class Program
         HostOptions options = HostOptions.Parse(args);
         if (options.Error != null)
         {
-            Console.Error.WriteLine("GearRun: " + options.Error);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.MistakeLine(options.Error));
             return 2;
         }
         if (options.Help)
@@ -30,6 +29,14 @@ public static class Program
                 return 2;
             }
             return TemplatePictures.Run(pictures, ContentFolder.Find(), Console.Out);
+        }
+        if (options.Edit) return EditorHost.Run(options, Console.Out, Console.Error);
+        // Before the display and the sound are looked at: a level the build lacks is a mistake on the command line.
+        // (Headless there is neither, and the start says it the same way, without reading the build list twice.)
+        if (!options.Headless && GameStart.LevelProblem(options, ContentFolder.Find()) is string levelProblem)
+        {
+            Console.Error.WriteLine(HostOptions.MistakeLine(levelProblem));
+            return 2;
         }
         GameStart.CompileAhead(options);
         return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);

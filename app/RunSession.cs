@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using GearRun.Engine;
+using GearRun.Game.Levels;
 
 namespace GearRun.App;
 
@@ -12,22 +13,29 @@ public sealed class RunSession
 {
     private readonly RunRecording? _recording;
     private readonly string? _recordPath;
+    private readonly FileStream? _recordFile;
     private RunRecorder? _recorder;
+    private bool _levelOver;
 
-    private RunSession(RunRecording? recording, string? recordPath, RunReplay? replay)
+    private RunSession(RunRecording? recording, string? recordPath, FileStream? recordFile, RunReplay? replay)
     {
         _recording = recording;
         _recordPath = recordPath;
+        _recordFile = recordFile;
         Replay = replay;
+        if (recordFile != null) Record = (clock, input) => _recorder = new RunRecorder(clock, input, _recording!, recordFile);
     }
 
     public RunReplay? Replay { get; }
 
-    /// <summary>The recording this run writes into, or null.</summary>
-    public RunRecording? Recording => _recording;
+    /// <summary>Makes the recorder over a host's own clock and input (the headless host's), or null when the run is not recorded.</summary>
+    public Func<IClock, IInputSource, RunRecorder>? Record { get; }
 
     /// <summary>Off-screen animators keep animating in a recorded or replayed run, so drawing cannot change what happens.</summary>
     public bool SameWithoutDrawing => _recording != null || Replay != null;
+
+    /// <summary>The recorder, once the world's clock and input went through it.</summary>
+    public RunRecorder? Recorder => _recorder;
 
     public bool IsOver => Replay?.IsOver ?? false;
 
@@ -79,8 +87,14 @@ public sealed class RunSession
                 return null;
             }
             options.StartAs(recording.Level, recording.Seed, recording.Demo);
+            // Only a made-up file names a level its own content lacks: that is the file's fault, not the command line's.
+            if (GameStart.LevelProblem(options, contentRoot) is string level)
+            {
+                output.WriteLine($"GearRun: the replay {replayPath} cannot be played: {level}");
+                return null;
+            }
             // Paced by the real clock in the window; headless or uncapped the recording's own clock drives the game.
-            return new RunSession(null, null, new RunReplay(recording, options.Headless || options.Uncapped ? null : new SystemClock()));
+            return new RunSession(null, null, null, new RunReplay(recording, options.Headless || options.Uncapped ? null : new SystemClock()));
         }
         if (options.RecordPath is string recordPath)
         {
@@ -95,9 +109,22 @@ public sealed class RunSession
                 Demo = options.Demo,
                 Preferences = preferences.Copy(),
             };
-            return new RunSession(recording, recordPath, null);
+            // Written as the run goes, so the file is made now: a run that is killed leaves what it played.
+            FileStream file;
+            try
+            {
+                string full = Path.GetFullPath(recordPath);
+                if (Path.GetDirectoryName(full) is string folder) Directory.CreateDirectory(folder);
+                file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                output.WriteLine($"GearRun: the recording cannot be written to {recordPath}: {e.Message}");
+                return null;
+            }
+            return new RunSession(recording, recordPath, file, null);
         }
-        return new RunSession(null, null, null);
+        return new RunSession(null, null, null, null);
     }
 
     private static string Describe(string content) => content.Length == 0 ? "the built-in demo" : "content " + content;
@@ -110,16 +137,13 @@ public sealed class RunSession
             clock = Replay.Clock;
             input = Replay.Input;
         }
-        else if (_recording != null)
+        else if (Record != null)
         {
-            _recorder = new RunRecorder(clock, input, _recording);
-            clock = _recorder.Clock;
-            input = _recorder.Input;
+            RunRecorder recorder = Record(clock, input);
+            clock = recorder.Clock;
+            input = recorder.Input;
         }
     }
-
-    /// <summary>For a host that made the recorder itself (the headless host, given <see cref="Recording"/>).</summary>
-    public void Adopt(RunRecorder? recorder) => _recorder ??= recorder;
 
     public void Attach(World world) => _recorder?.Attach(world);
 
@@ -130,21 +154,35 @@ public sealed class RunSession
     /// <summary>The delta the host should step the next frame with: the recorded one, or null for the clock's.</summary>
     public float? NextDelta() => Replay?.NextDelta();
 
+    /// <summary>After each frame: the recording is written once a second and when a level ends (won or lost).</summary>
+    public void AfterFrame(World world)
+    {
+        if (_recorder == null) return;
+        FXUIController? hud = FXUIController.Instance;
+        bool over = hud != null && (hud.IsLevelOver || hud.IsGameOver);
+        bool ended = over && !_levelOver;
+        _levelOver = over;
+        _recorder.AfterFrame(world, now: ended);
+    }
+
     /// <summary>Writes the recording, or says whether the replay ended as recorded (1 when it did not).</summary>
     public int End(World world, TextWriter output)
     {
         if (_recorder != null && _recordPath != null)
         {
-            try
+            _recorder.Finish(world);
+            if (_recorder.Failure is string failure)
             {
-                _recorder.Finish(world).Save(_recordPath);
-                output.WriteLine($"GearRun: {_recording!.Frames} frames recorded to {Path.GetFullPath(_recordPath)}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                output.WriteLine($"GearRun: the recording could not be written to {_recordPath}: {e.Message}");
+                output.WriteLine($"GearRun: the recording could not be written to {_recordPath} after {_recorder.FramesWritten} frames: {failure}");
                 return 1;
             }
+            output.WriteLine($"GearRun: {_recorder.FramesWritten} frames recorded to {Path.GetFullPath(_recordPath)}"
+                             + (_recorder.Full ? $" (the most a replay holds; the run went on unrecorded after frame {_recorder.FramesWritten})" : ""));
+        }
+        else
+        {
+            // A session that never made its recorder (the run did not start) leaves no half-made file open.
+            _recordFile?.Dispose();
         }
         if (Replay != null)
         {

@@ -89,6 +89,7 @@ public static class WindowHost
             {
                 watcher?.Poll();
                 frame.Frame(world, session.NextDelta());
+                session.AfterFrame(world);
                 frames++;
                 frameLog?.Write(frames, frame.LastFrameSeconds, frame.LastBusySeconds, world);
                 if (frames == 1) firstFrameShown?.Invoke();

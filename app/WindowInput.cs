@@ -18,7 +18,7 @@ internal sealed class WindowInput : IInputSource
         snapshot.ScreenWidth = box.Width;
         snapshot.ScreenHeight = box.Height;
         snapshot.HasFocus = Raylib.IsWindowFocused();
-        snapshot.HasFocus = Raylib.IsWindowFocused();
+        snapshot.Scroll = Raylib.GetMouseWheelMove();
         snapshot.PointerPosition = box.ToGame(Raylib.GetMousePosition());
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -49,6 +49,26 @@ internal sealed class WindowInput : IInputSource
                 break;
             }
         }
+
+        PadMapping.Apply(ReadPad(), snapshot);
+    }
+
+    /// <summary>The first gamepad, as the game listens to it.</summary>
+    private static PadReading ReadPad()
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
+        return new PadReading
+        {
+            Connected = true,
+            LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            DPadLeft = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            DPadRight = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+            DPadUp = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            DPadDown = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            A = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Start = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+        };
     }
 
     public static Vector2 GameToWindow(Letterbox box, Vector2 game) => new(game.X + box.X, game.Y + box.Y);

@@ -69,6 +69,44 @@ public sealed class OutboxDatabase : IDisposable
         return new OutboxDatabase(Connect(full, readOnly: false, prepare: true)) { Path = full, SetAside = aside };
     }
 
+    /// <summary>
+    /// Null when <paramref name="path"/> is an outbox, an empty file or no file yet; otherwise what it is instead.
+    /// A damaged outbox still counts as one (it is set aside when opened); a file that is not a database at all, or
+    /// a database without the events table, is someone else's.
+    /// </summary>
+    public static string? NotAnOutbox(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            {
+                if (file.Length == 0) return null;
+                Span<byte> header = stackalloc byte[DatabaseHeader.Length];
+                if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header.SequenceEqual(DatabaseHeader))
+                    return "is not an analytics outbox (not a database)";
+            }
+            using SqliteConnection reader = OpenReader(path);
+            using SqliteCommand tables = reader.CreateCommand();
+            tables.CommandText = "SELECT count(*), sum(name = 'events') FROM sqlite_master WHERE type = 'table'";
+            using SqliteDataReader row = tables.ExecuteReader();
+            row.Read();
+            bool hasTables = row.GetInt64(0) > 0, hasEvents = !row.IsDBNull(1) && row.GetInt64(1) > 0;
+            return hasTables && !hasEvents ? "is a database, but not an analytics outbox (it has no events table)" : null;
+        }
+        catch (SqliteException)
+        {
+            return null; // damaged or busy: opening it for writing decides
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
+    }
+
+    /// <summary>The first 16 bytes of every SQLite database file.</summary>
+    private static ReadOnlySpan<byte> DatabaseHeader => "SQLite format 3\0"u8;
+
     /// <summary>A connection for reading only; the file must exist.</summary>
     public static SqliteConnection OpenReader(string path) => Connect(System.IO.Path.GetFullPath(path), readOnly: true, prepare: false);
 

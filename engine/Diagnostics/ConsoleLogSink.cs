@@ -1,8 +1,9 @@
 namespace GearRun.Engine;
 
 /// <summary>
-/// Info lines go to standard output, warnings and errors to standard error. The writers are looked up on every
-/// line unless given, so a redirected console is honoured.
+/// Info lines go to standard output, warnings and errors to standard error, as plain text: rich-text tags, which
+/// some lines carry for the screen, are left out. The writers are looked up on every line unless given, so a
+/// redirected console is honoured.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
@@ -17,16 +18,17 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLine line)
     {
+        string text = RichText.Plain(line.Text);
         switch (line.Level)
         {
             case LogLevel.Info:
-                (_output ?? Console.Out).WriteLine("[info] " + line.Text);
+                (_output ?? Console.Out).WriteLine("[info] " + text);
                 break;
             case LogLevel.Warning:
-                (_error ?? Console.Error).WriteLine("[warning] " + line.Text);
+                (_error ?? Console.Error).WriteLine("[warning] " + text);
                 break;
             default:
-                (_error ?? Console.Error).WriteLine("[error] " + line.Text);
+                (_error ?? Console.Error).WriteLine("[error] " + text);
                 break;
         }
     }

@@ -11,17 +11,17 @@ public sealed class HeadlessHost : IDisposable
     private double _lastFrameStart;
     private bool _stepped;
 
-    /// <param name="recordInto">When given, the run's frames, input and clock readings are recorded into it (see <see cref="Recorder"/>).</param>
+    /// <param name="record">When given, makes the recorder of the run's frames, input and clock readings over the host's clock and input (see <see cref="Recorder"/>).</param>
     /// <param name="replay">When given, the world runs on the replay's clock, input, preferences and seed, and each step is the next recorded frame.</param>
     public HeadlessHost(float delta = 1f / 60f, int seed = 0, Preferences? preferences = null, bool rethrowExceptions = true,
-        RunRecording? recordInto = null, RunReplay? replay = null)
+        Func<IClock, IInputSource, RunRecorder>? record = null, RunReplay? replay = null)
     {
         Delta = delta;
         Clock = new ManualClock();
         Input = new SimulatedInput();
         Capture = new CaptureLogSink();
         var log = new Log(Capture);
-        if (recordInto != null) Recorder = new RunRecorder(Clock, Input, recordInto);
+        if (record != null) Recorder = record(Clock, Input);
         Replay = replay;
         World = replay != null
             ? new World(replay.Clock, replay.Input, log, replay.Preferences, replay.Recording.Seed)
@@ -80,6 +80,7 @@ public sealed class HeadlessHost : IDisposable
         _stepped = true;
         _lastFrameStart = Clock.Now; // the host's own reading, not the game's: never recorded
         World.Step(Delta);
+        Recorder?.AfterFrame(World);
     }
 
     public void Step(int frames)
@@ -136,5 +137,10 @@ public sealed class HeadlessHost : IDisposable
 
     public void KeyUp(Key key) => Input.SetKey(key, false);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        // A recording not finished by now stays cut short, its file closed.
+        Recorder?.Dispose();
+    }
 }

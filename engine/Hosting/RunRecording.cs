@@ -1,23 +1,30 @@
-using System.IO.Compression;
-using System.Security.Cryptography;
-using System.Text;
+using System.Buffers.Binary;
+using System.Numerics;
 
 namespace GearRun.Engine;
 
 /// <summary>
 /// Everything a run needs to happen again: the build and content it ran on, its seed and start, the preferences it
 /// found, and per frame the delta the frame had and the input it saw, with every reading the game took of the
-/// real-time clock. The end state's digest lets a replay tell whether it came out the same.
+/// real-time clock. The world's digest where the recording ends lets a replay tell whether it came out the same.
 /// </summary>
 /// <remarks>
-/// The file is a fixed header, then the compressed body and its SHA-256, so a file cut short or changed by a byte
-/// is refused before anything of it is believed.
+/// <see cref="Load"/> reads a file whole before the first frame, every value checked (see <see cref="ReplayFormat"/>):
+/// a file that is damaged or made up is refused with one line saying what is wrong, and one that a killed run left
+/// plays up to its last written frame, <see cref="CutShort"/> set.
 /// </remarks>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 1;
+    public const int MaxTextBytes = 1024;
+    public const int MaxPreferences = 4096;
+    public const int MaxPreferenceTextBytes = 64 * 1024;
+    public const int MaxLevel = 100_000;
 
-    private static readonly byte[] Magic = "GRREPLAY"u8.ToArray();
+    /// <summary>The longest frame a recording holds, in seconds (the game counts none over a third of one).</summary>
+    public const float MaxDelta = 1f;
+
+    /// <summary>The latest clock reading a recording holds, in seconds after the start: about four months.</summary>
+    public const double MaxReading = 1e7;
 
     /// <summary>Which build of the game made the run; a replay on another build would not come out the same.</summary>
     public string Build { get; set; } = "";
@@ -38,130 +45,183 @@ public sealed class RunRecording
 
     public List<double> ClockReadings { get; } = new();
 
-    /// <summary>The frames' input, one after another, as <see cref="InputFrames"/> writes them.</summary>
-    public MemoryStream Input { get; } = new();
+    /// <summary>Each frame's input, decoded; its keys and fingers are in <see cref="Keys"/> and <see cref="Fingers"/>.</summary>
+    public List<InputFrame> Inputs { get; } = new();
 
+    public List<Key> Keys { get; } = new();
+
+    public List<(int Id, Vector2 Position)> Fingers { get; } = new();
+
+    /// <summary>The world's digest after the last frame the file holds.</summary>
     public ulong EndState { get; set; }
 
     public string EndScene { get; set; } = "";
 
+    /// <summary>The file has no end: the run that recorded it was killed or crashed, and it holds the frames written until then.</summary>
+    public bool CutShort { get; set; }
+
     public int Frames => Deltas.Count;
-
-    public void Save(string path)
-    {
-        var body = new MemoryStream();
-        using (var zip = new GZipStream(body, CompressionLevel.Optimal, leaveOpen: true))
-        using (var w = new BinaryWriter(zip, Encoding.UTF8))
-        {
-            w.Write(Build);
-            w.Write(Content);
-            w.Write(Seed);
-            w.Write(Level ?? 0);
-            w.Write(Demo);
-            w.Write(Preferences.Count);
-            foreach (var (key, value) in Preferences.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.Write(key);
-                switch (value)
-                {
-                    case int i: w.Write((byte)0); w.Write(i); break;
-                    case float f: w.Write((byte)1); w.Write(f); break;
-                    default: w.Write((byte)2); w.Write(value.ToString() ?? ""); break;
-                }
-            }
-            w.Write(Deltas.Count);
-            foreach (float d in Deltas) w.Write(d);
-            w.Write(ClockReadings.Count);
-            foreach (double t in ClockReadings) w.Write(t);
-            w.Write((int)Input.Length);
-            w.Write(Input.GetBuffer(), 0, (int)Input.Length);
-            w.Write(EndState);
-            w.Write(EndScene);
-        }
-        byte[] bytes = body.ToArray();
-
-        string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is string folder) Directory.CreateDirectory(folder);
-        // Written beside and moved into place, so a crash while saving never leaves half a replay under the name.
-        string temporary = full + ".part";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        using (var w = new BinaryWriter(file))
-        {
-            w.Write(Magic);
-            w.Write(FormatVersion);
-            w.Write(bytes.Length);
-            w.Write(bytes);
-            w.Write(SHA256.HashData(bytes));
-        }
-        File.Move(temporary, full, overwrite: true);
-    }
 
     /// <summary>Reads a replay for this build and content; anything else is refused with what is wrong.</summary>
     public static RunRecording Load(string path, string build)
     {
-        byte[] file;
+        FileStream file;
         try
         {
-            file = File.ReadAllBytes(path);
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ReplayFileException($"the replay {path} cannot be read: {e.Message}", e);
         }
+        using (file)
+        {
+            try
+            {
+                return Read(file, path, build);
+            }
+            catch (IOException e) when (e is not EndOfStreamException)
+            {
+                throw new ReplayFileException($"the replay {path} cannot be read: {e.Message}", e);
+            }
+        }
+    }
 
-        if (file.Length < Magic.Length || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+    private static RunRecording Read(Stream file, string path, string build)
+    {
+        Span<byte> header = stackalloc byte[ReplayFormat.HeaderLength];
+        int got = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        if (got < ReplayFormat.Magic.Length || !header[..ReplayFormat.Magic.Length].SequenceEqual(ReplayFormat.Magic))
             throw new ReplayFileException($"{path} is not a GearRun replay");
-        const int header = 8 + 4 + 4;
-        if (file.Length < header) throw Damaged(path, "it is cut short");
-        int version = BitConverter.ToInt32(file, 8);
-        if (version != FormatVersion)
-            throw new ReplayFileException($"the replay {path} is in format {version}; this build reads format {FormatVersion}");
-        int length = BitConverter.ToInt32(file, 12);
-        if (length < 0 || (long)header + length + 32 != file.Length) throw Damaged(path, "it is cut short or has bytes added");
-        ReadOnlySpan<byte> body = file.AsSpan(header, length);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(header + length, 32))) throw Damaged(path, "its contents do not match their checksum");
+        if (got < header.Length) throw Damaged(path, "it is cut short before its first part");
+        int version = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        if (version != ReplayFormat.Version)
+            throw new ReplayFileException($"the replay {path} is in format {version}; this build reads format {ReplayFormat.Version}");
 
         var recording = new RunRecording();
-        try
+        byte[] packed = [], contents = [];
+        bool started = false, ended = false;
+        int chunk = 0;
+        while (true)
         {
-            using var zip = new GZipStream(new MemoryStream(file, header, length), CompressionMode.Decompress);
-            using var r = new BinaryReader(zip, Encoding.UTF8);
-            recording.Build = r.ReadString();
-            if (recording.Build != build)
-                throw new ReplayFileException($"the replay {path} was recorded by another build of GearRun ({recording.Build}; this is {build}): play it with the build that recorded it");
-            recording.Content = r.ReadString();
-            recording.Seed = r.ReadInt32();
-            int level = r.ReadInt32();
-            recording.Level = level > 0 ? level : null;
-            recording.Demo = r.ReadBoolean();
-            int preferences = r.ReadInt32();
-            for (int i = 0; i < preferences; i++)
+            ReplayFormat.Read read;
+            byte kind;
+            int length;
+            try
             {
-                string key = r.ReadString();
-                recording.Preferences[key] = r.ReadByte() switch
-                {
-                    0 => r.ReadInt32(),
-                    1 => r.ReadSingle(),
-                    2 => r.ReadString(),
-                    byte kind => throw new InvalidDataException($"preference kind {kind}"),
-                };
+                read = ReplayFormat.ReadChunk(file, ref packed, ref contents, out kind, out length);
             }
-            int frames = r.ReadInt32();
-            for (int i = 0; i < frames; i++) recording.Deltas.Add(r.ReadSingle());
-            int readings = r.ReadInt32();
-            for (int i = 0; i < readings; i++) recording.ClockReadings.Add(r.ReadDouble());
-            int input = r.ReadInt32();
-            recording.Input.Write(r.ReadBytes(input));
-            if (recording.Input.Length != input) throw new EndOfStreamException();
-            recording.Input.Position = 0;
-            recording.EndState = r.ReadUInt64();
-            recording.EndScene = r.ReadString();
-        }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
-        {
-            throw Damaged(path, "its contents cannot be read", e);
+            catch (InvalidDataException e)
+            {
+                throw Damaged(path, chunk == 0 ? e.Message : $"part {chunk + 1}: {e.Message}", e);
+            }
+            if (read != ReplayFormat.Read.Chunk)
+            {
+                if (ended && read == ReplayFormat.Read.Torn) throw Damaged(path, "it has more after its end");
+                if (ended) break;
+                // A run that was killed leaves every part it wrote: what came before the tear plays.
+                if (!started) throw Damaged(path, "it is cut short before its start was written");
+                if (recording.Frames == 0) throw new ReplayFileException($"the replay {path} was cut short before its first frame was written: there is nothing to play");
+                recording.CutShort = true;
+                break;
+            }
+            if (ended) throw Damaged(path, "it has more after its end");
+            chunk++;
+            try
+            {
+                var r = new ReplayReader(contents.AsSpan(0, length));
+                switch (kind)
+                {
+                    case ReplayFormat.StartChunk when !started:
+                        ReadStart(ref r, recording, path, build);
+                        started = true;
+                        break;
+                    case ReplayFormat.FramesChunk when started:
+                        ReadFrames(ref r, recording);
+                        break;
+                    case ReplayFormat.EndChunk when started:
+                        ReadEnd(ref r, recording);
+                        ended = true;
+                        break;
+                    default:
+                        throw new InvalidDataException(started ? "it starts twice" : "it does not begin with its start");
+                }
+                if (r.Remaining != 0) throw new InvalidDataException($"{r.Remaining} bytes are left over");
+            }
+            catch (InvalidDataException e)
+            {
+                throw Damaged(path, $"part {chunk}: {e.Message}", e);
+            }
         }
         return recording;
+    }
+
+    private static void ReadStart(ref ReplayReader r, RunRecording recording, string path, string build)
+    {
+        recording.Build = r.String("the build", MaxTextBytes);
+        if (recording.Build != build)
+            throw new ReplayFileException($"the replay {path} was recorded by another build of GearRun ({Shown(recording.Build)}; this is {build}): play it with the build that recorded it");
+        recording.Content = r.String("the content", MaxTextBytes);
+        recording.Seed = r.Int32("the seed");
+        int level = r.Int32("the level");
+        if (level < 0 || level > MaxLevel) throw new InvalidDataException($"the level is {level}");
+        recording.Level = level > 0 ? level : null;
+        recording.Demo = r.Boolean("the demo choice");
+        int preferences = r.Count("the number of preferences", 3, MaxPreferences);
+        for (int i = 0; i < preferences; i++)
+        {
+            string key = r.String("a preference's name", MaxTextBytes);
+            if (key.Length == 0 || recording.Preferences.ContainsKey(key)) throw new InvalidDataException($"a preference's name \"{Shown(key)}\" is empty or comes twice");
+            recording.Preferences[key] = r.Byte("a preference's kind") switch
+            {
+                0 => r.Int32("a preference"),
+                1 => ReplayReader.Within(r.Single("a preference"), float.MinValue, float.MaxValue, $"the preference {Shown(key)}"),
+                2 => r.String("a preference", MaxPreferenceTextBytes),
+                byte kind => throw new InvalidDataException($"a preference is of kind {kind}, which does not exist"),
+            };
+        }
+    }
+
+    private static void ReadFrames(ref ReplayReader r, RunRecording recording)
+    {
+        int frames = r.Count("the number of frames", 4 + InputFrames.MinBytes, ReplayFormat.ChunkFrames);
+        if (frames == 0) throw new InvalidDataException("it holds no frames");
+        if (recording.Frames + frames > ReplayFormat.MaxFrames) throw new InvalidDataException($"it holds more than {ReplayFormat.MaxFrames} frames");
+        for (int i = 0; i < frames; i++) recording.Deltas.Add(ReplayReader.Within(r.Single("a frame's length"), 0f, MaxDelta, "a frame's length"));
+        int readings = r.Count("the number of clock readings", 8, ReplayFormat.MaxChunkBytes / 8);
+        if ((long)recording.ClockReadings.Count + readings > ReplayFormat.MaxReadings) throw new InvalidDataException($"it holds more than {ReplayFormat.MaxReadings} clock readings");
+        double last = recording.ClockReadings.Count > 0 ? recording.ClockReadings[^1] : 0.0;
+        for (int i = 0; i < readings; i++)
+        {
+            double reading = r.Double("a clock reading");
+            // The game's clocks only go forward, from nought.
+            if (!double.IsFinite(reading) || reading < last || reading > MaxReading)
+                throw new InvalidDataException($"a clock reading is {reading}, not between the one before ({last}) and {MaxReading}");
+            recording.ClockReadings.Add(reading);
+            last = reading;
+        }
+        for (int i = 0; i < frames; i++) recording.Inputs.Add(InputFrames.Read(ref r, recording.Keys, recording.Fingers));
+        recording.EndState = r.UInt64("the state");
+        recording.EndScene = r.String("the scene", MaxTextBytes);
+    }
+
+    private static void ReadEnd(ref ReplayReader r, RunRecording recording)
+    {
+        int frames = r.Int32("the number of frames in all");
+        int readings = r.Int32("the number of readings in all");
+        if (frames != recording.Frames || readings != recording.ClockReadings.Count)
+            throw new InvalidDataException($"its end counts {frames} frames and {readings} readings, where it holds {recording.Frames} and {recording.ClockReadings.Count}");
+        recording.EndState = r.UInt64("the end state");
+        recording.EndScene = r.String("the end scene", MaxTextBytes);
+    }
+
+    /// <summary>Text from a file, as a message shows it: no longer than a line, no control characters.</summary>
+    private static string Shown(string text)
+    {
+        var shown = new System.Text.StringBuilder();
+        foreach (char c in text.Length > 64 ? text[..64] : text) shown.Append(char.IsControl(c) ? '?' : c);
+        if (text.Length > 64) shown.Append('…');
+        return shown.ToString();
     }
 
     private static ReplayFileException Damaged(string path, string why, Exception? inner = null)

@@ -4,11 +4,13 @@ namespace GearRun.Engine;
 /// Plays a recorded run back: make the world with <see cref="Clock"/>, <see cref="Input"/>, <see cref="Preferences"/>
 /// and the recording's seed, then step it with <see cref="NextDelta"/> until <see cref="IsOver"/>. Waits on the clock
 /// (frame pacing) pass at once; given a real clock, each reading is held back until its recorded moment comes round
-/// again, so a replay watched in a window runs at the speed it was played.
+/// again, so a replay watched in a window runs at the speed it was played, but never for longer than a frame's worth.
 /// </summary>
 public sealed class RunReplay
 {
-    private readonly BinaryReader _reader;
+    /// <summary>The longest the pacing holds one reading back: the longest frame the game counts.</summary>
+    public const double MaxWait = 1.0 / 3.0;
+
     private readonly IClock? _pace;
     private double _paceStart = double.NaN;
     private double _recordedStart;
@@ -20,8 +22,6 @@ public sealed class RunReplay
     {
         Recording = recording;
         _pace = pace;
-        recording.Input.Position = 0;
-        _reader = new BinaryReader(recording.Input);
         Clock = new ReplayClock(this);
         Input = new ReplayInput(this);
         var store = new MemoryPreferenceStore();
@@ -57,11 +57,12 @@ public sealed class RunReplay
         ulong digest = WorldDigest.Of(world);
         string scene = world.Scenes.ActiveScene.Name;
         bool same = !RanPastRecording && _frame == Recording.Frames && _reading == Recording.ClockReadings.Count && digest == Recording.EndState;
+        string cut = Recording.CutShort ? "the recording was cut short (the run that made it did not close it), so it ends at its last written frame; " : "";
         verdict = _frame < Recording.Frames && !RanPastRecording
             ? $"the replay was stopped after {_frame} of {Recording.Frames} frames"
             : same
-            ? $"the replay of {Recording.Frames} frames ended as recorded (scene \"{scene}\", state {digest:x16})"
-            : $"the replay ended differently from the recording: after {_frame} of {Recording.Frames} frames, scene \"{scene}\" (recorded \"{Recording.EndScene}\"), state {digest:x16} (recorded {Recording.EndState:x16}), {_reading} of {Recording.ClockReadings.Count} clock readings";
+            ? $"{cut}the replay of {Recording.Frames} frames ended as recorded (scene \"{scene}\", state {digest:x16})"
+            : $"{cut}the replay ended differently from the recording: after {_frame} of {Recording.Frames} frames, scene \"{scene}\" (recorded \"{Recording.EndScene}\"), state {digest:x16} (recorded {Recording.EndState:x16}), {_reading} of {Recording.ClockReadings.Count} clock readings";
         return same;
     }
 
@@ -80,18 +81,32 @@ public sealed class RunReplay
         return reading;
     }
 
+    /// <summary>
+    /// Holds a reading back until its recorded moment, counted from the first: at most <see cref="MaxWait"/>, so a
+    /// gap in the recording (a pause, a stall) costs a frame's worth, and the replay goes on from there.
+    /// </summary>
     private void Pace(double recordedTime)
     {
+        double now = _pace!.Now;
         if (double.IsNaN(_paceStart))
         {
-            _paceStart = _pace!.Now;
+            _paceStart = now;
             _recordedStart = recordedTime;
             return;
         }
         double due = _paceStart + (recordedTime - _recordedStart);
-        double wait = due - _pace!.Now;
+        double wait = due - now;
+        if (wait > MaxWait || wait < -MaxWait)
+        {
+            // Far ahead or far behind: take this reading as the new start, so nothing waits long and nothing races.
+            double held = Math.Clamp(wait, 0.0, MaxWait);
+            _paceStart = now + held;
+            _recordedStart = recordedTime;
+            due = now + held;
+            wait = held;
+        }
         if (wait > 0.002) _pace.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        _pace.SpinUntil(due);
+        if (wait > 0) _pace.SpinUntil(due);
     }
 
     private void Sample(InputSnapshot snapshot)
@@ -101,8 +116,7 @@ public sealed class RunReplay
             RanPastRecording = true;
             return;
         }
-        _sampled++;
-        InputFrames.Read(_reader, snapshot);
+        InputFrames.Apply(Recording, _sampled++, snapshot);
     }
 
     private sealed class ReplayClock(RunReplay replay) : IClock

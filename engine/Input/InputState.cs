@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _previousTouches = new();
     private bool _claimed;
+    private bool _keysClaimed;
     private bool _hadFocus;
     private bool _sampled;
 
@@ -27,6 +28,9 @@ public sealed class InputState
     public IInputSource? Source { get; set; }
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Mouse wheel notches this frame (see <see cref="InputSnapshot.Scroll"/>).</summary>
+    public float Scroll { get; private set; }
 
     /// <summary>Pointer movement since the last frame, in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -63,16 +67,36 @@ public sealed class InputState
     /// <summary>Hides the current press from the game until everything is let go.</summary>
     internal void ClaimPointer() => _claimed = true;
 
-    public bool GetKey(Key key) => key > Key.None && key < Key.Count && _keysNow[(int)key];
+    public bool GetKey(Key key) => RawKey(key) && !IsClaimedKey(key);
 
-    public bool GetKeyDown(Key key) => GetKey(key) && !_keysPrevious[(int)key];
+    public bool GetKeyDown(Key key) => RawKeyDown(key) && !IsClaimedKey(key);
 
-    public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && !_keysNow[(int)key] && _keysPrevious[(int)key];
+    public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && !_keysNow[(int)key] && _keysPrevious[(int)key] && !IsClaimedKey(key);
 
-    internal void Sample()
+    /// <summary>The interface has the keys it moves the focus with and presses buttons by, for this frame.</summary>
+    public bool KeysClaimed => _keysClaimed;
+
+    /// <summary>The keys a panel that takes keys uses: while one is open the game does not see them.</summary>
+    public static bool IsFocusKey(Key key) => key is Key.UpArrow or Key.DownArrow or Key.LeftArrow or Key.RightArrow or Key.Tab or Key.Enter;
+
+    internal bool RawKey(Key key) => key > Key.None && key < Key.Count && _keysNow[(int)key];
+
+    internal bool RawKeyDown(Key key) => RawKey(key) && !_keysPrevious[(int)key];
+
+    /// <summary>Hides the focus keys from the game for this frame.</summary>
+    internal void ClaimKeys() => _keysClaimed = true;
+
+    private bool IsClaimedKey(Key key) => _keysClaimed && IsFocusKey(key);
+
+    /// <summary>
+    /// Takes the next snapshot from the source and derives this frame's edges. A world does this at the start of
+    /// each frame; a tool that reads input outside a world (the level editor) calls it itself once a frame.
+    /// </summary>
+    public void Sample()
     {
         // A claim lasts until a frame with nothing held; the next press is the game's again unless claimed anew.
         if (_claimed && !AnyHeld()) _claimed = false;
+        _keysClaimed = false;
         _hadFocus = _sampled && HasFocus;
         _sampled = true;
         Array.Copy(_pointerNow, _pointerPrevious, _pointerNow.Length);
@@ -81,7 +105,9 @@ public sealed class InputState
         _previousTouches.AddRange(_touches);
 
         _now.ClearFingers();
+        _now.Scroll = 0f;
         Source?.Sample(_now);
+        Scroll = _now.Scroll;
 
         Array.Copy(_now.Pointer, _pointerNow, _pointerNow.Length);
         Array.Copy(_now.Keys, _keysNow, _keysNow.Length);

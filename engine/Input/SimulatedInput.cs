@@ -14,9 +14,26 @@ public sealed class SimulatedInput : IInputSource
     public int ScreenHeight { get; set; } = 1920;
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>Wheel notches the next sample reports once (a wheel turns; it is not held).</summary>
+    public float Scroll { get; set; }
+
+    /// <summary>A gamepad's state, put into the input as the window puts a real one's.</summary>
+    public PadReading Pad { get; set; }
+
+    private readonly bool[] _clicked = new bool[InputSnapshot.PointerButtonCount];
+
     public void SetPointer(int button, bool down)
     {
         if ((uint)button < _pointer.Length) _pointer[button] = down;
+    }
+
+    /// <summary>
+    /// A press and release that both come before the next frame (a quick click, a touchpad's tap): like the window,
+    /// the next frame sees the button held and the one after sees it let go.
+    /// </summary>
+    public void Click(int button = 0)
+    {
+        if ((uint)button < _clicked.Length) _clicked[button] = true;
     }
 
     public bool IsPointerHeld(int button) => (uint)button < _pointer.Length && _pointer[button];
@@ -46,12 +63,19 @@ public sealed class SimulatedInput : IInputSource
 
     public void Sample(InputSnapshot snapshot)
     {
-        for (int i = 0; i < _pointer.Length; i++) snapshot.SetPointer(i, _pointer[i]);
+        for (int i = 0; i < _pointer.Length; i++)
+        {
+            snapshot.SetPointer(i, _pointer[i] || _clicked[i]);
+            _clicked[i] = false;
+        }
         for (int i = 1; i < _keys.Length; i++) snapshot.SetKey((Key)i, _keys[i]);
         snapshot.PointerPosition = PointerPosition;
         snapshot.ScreenWidth = ScreenWidth;
         snapshot.ScreenHeight = ScreenHeight;
         snapshot.HasFocus = HasFocus;
+        snapshot.Scroll = Scroll;
+        Scroll = 0f;
         for (int i = 0; i < _fingers.Count; i++) snapshot.AddFinger(_fingers[i].Id, _fingers[i].Position);
+        PadMapping.Apply(Pad, snapshot);
     }
 }

@@ -28,6 +28,11 @@ public sealed class PresentationSystem : EngineSystem
     private Frustum[] _frusta = new Frustum[2];
     private UiButton? _pressed;
     private UiLayer? _pressLayer;
+    // The top-most open layer that takes keys, its focused button, and when (unscaled) it took the focus.
+    private UiLayer? _keyLayer;
+    private UiButton? _focused;
+    private float _focusSince;
+    private readonly List<UiButton> _order = new();
     private int _drawOrder;
     // The frame of the last pass over renderers and widgets (-1 before the first), and of the last filled draw list.
     private int _passFrame = -1;
@@ -130,6 +135,7 @@ public sealed class PresentationSystem : EngineSystem
     {
         _buttons.Remove(button);
         if (_pressed == button) _pressed = null;
+        if (_focused == button) _focused = null;
     }
 
     internal void Add(UiLayer layer) => AddOnce(_layers, layer);
@@ -138,6 +144,7 @@ public sealed class PresentationSystem : EngineSystem
     {
         _layers.Remove(layer);
         if (_pressLayer == layer) _pressLayer = null;
+        if (_keyLayer == layer) _keyLayer = null;
     }
 
     internal void Add(SceneLighting light) => AddOnce(_lights, light);
@@ -158,10 +165,24 @@ public sealed class PresentationSystem : EngineSystem
     protected internal override void OnInputSampled()
     {
         InputState input = World.Input;
-        if (!input.RawPointerDown(0)) return;
-        _pressLayer = TopLayerAt(input.PointerPosition);
-        if (_pressLayer != null) input.ClaimPointer();
+        if (TopKeyLayer() != null) input.ClaimKeys();
+        if (input.RawPointerDown(0))
+        {
+            _pressLayer = TopLayerAt(input.PointerPosition);
+            if (_pressLayer != null) input.ClaimPointer();
+        }
+        else if ((input.RawPointerDown(1) || input.RawPointerDown(2)) && TopLayerAt(input.PointerPosition) != null)
+        {
+            // The other buttons press nothing on a layer, but the press is the layer's all the same.
+            input.ClaimPointer();
+        }
     }
+
+    /// <summary>The button Enter presses on the open panel that takes keys; null when none is open.</summary>
+    public UiButton? FocusedButton => _focused;
+
+    /// <summary>Seconds a panel has had the focus before Enter presses its button, so a tap meant for the game (the fight's) does not press a button the same moment it appears.</summary>
+    public const float FocusSettleTime = 0.3f;
 
     /// <summary>
     /// A press outside every layer is left to the game as well, which sees it as an ordinary pointer press; only
@@ -186,6 +207,113 @@ public sealed class PresentationSystem : EngineSystem
             if (button.IsActiveAndEnabled && button.Interactable && IsFresh(button.Rect) && button.Rect.ContainsScreenPoint(pointer))
                 button.Clicked.Invoke();
         }
+        TakeKeys(input);
+    }
+
+    /// <summary>
+    /// The focus on the top-most open layer that takes keys: its first button in reading order to begin with, the
+    /// arrow keys move it to the nearest button that way, Tab (Shift+Tab) to the next (previous) in reading order,
+    /// and Enter presses it when it is interactable.
+    /// </summary>
+    private void TakeKeys(InputState input)
+    {
+        UiLayer? layer = TopKeyLayer();
+        float now = World.Time.UnscaledTimeSinceStart;
+        if (layer != _keyLayer)
+        {
+            _keyLayer = layer;
+            _focused = null;
+            _focusSince = now;
+        }
+        if (layer == null)
+        {
+            _focused = null;
+            return;
+        }
+        if (_focused == null || !Focusable(_focused, layer)) _focused = First(layer);
+        if (_focused == null) return;
+
+        if (input.RawKeyDown(Key.Tab)) _focused = Next(layer, _focused, input.RawKey(Key.LeftShift) || input.RawKey(Key.RightShift) ? -1 : 1);
+        else if (input.RawKeyDown(Key.UpArrow)) _focused = Nearest(layer, _focused, new Vector2(0f, -1f));
+        else if (input.RawKeyDown(Key.DownArrow)) _focused = Nearest(layer, _focused, new Vector2(0f, 1f));
+        else if (input.RawKeyDown(Key.LeftArrow)) _focused = Nearest(layer, _focused, new Vector2(-1f, 0f));
+        else if (input.RawKeyDown(Key.RightArrow)) _focused = Nearest(layer, _focused, new Vector2(1f, 0f));
+        else if (input.RawKeyDown(Key.Enter) && _focused.Interactable && now - _focusSince >= FocusSettleTime) _focused.Clicked.Invoke();
+    }
+
+    private UiLayer? TopKeyLayer()
+    {
+        UiLayer? top = null;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            UiLayer layer = _layers[i];
+            if (!layer.TakesKeys || !layer.IsActiveAndEnabled || !IsFresh(layer.Rect)) continue;
+            if (top == null || layer.Rect.DrawOrder > top.Rect.DrawOrder) top = layer;
+        }
+        return top;
+    }
+
+    private bool Focusable(UiButton button, UiLayer layer) =>
+        button.IsActiveAndEnabled && IsFresh(button.Rect) && button.SceneObject.GetComponentInParent<UiLayer>() == layer;
+
+    private static Vector2 Centre(UiButton button)
+    {
+        var (tl, tr, br, bl) = button.Rect.ScreenCorners;
+        return (tl + tr + br + bl) * 0.25f;
+    }
+
+    /// <summary>Top to bottom, and left to right along a row (centres within a few pixels of height).</summary>
+    private static int ReadingOrder(UiButton a, UiButton b)
+    {
+        Vector2 ca = Centre(a), cb = Centre(b);
+        if (MathF.Abs(ca.Y - cb.Y) > 8f) return ca.Y.CompareTo(cb.Y);
+        return ca.X.CompareTo(cb.X);
+    }
+
+    private List<UiButton> Ordered(UiLayer layer)
+    {
+        _order.Clear();
+        for (int i = 0; i < _buttons.Count; i++)
+            if (Focusable(_buttons[i], layer)) _order.Add(_buttons[i]);
+        _order.Sort(ReadingOrder);
+        return _order;
+    }
+
+    private UiButton? First(UiLayer layer)
+    {
+        List<UiButton> order = Ordered(layer);
+        return order.Count > 0 ? order[0] : null;
+    }
+
+    private UiButton Next(UiLayer layer, UiButton from, int step)
+    {
+        List<UiButton> order = Ordered(layer);
+        int at = order.IndexOf(from);
+        return order.Count == 0 ? from : order[((at + step) % order.Count + order.Count) % order.Count];
+    }
+
+    /// <summary>The nearest button whose centre lies that way, favouring ones in line; the same one when none does.</summary>
+    private UiButton Nearest(UiLayer layer, UiButton from, Vector2 way)
+    {
+        Vector2 origin = Centre(from);
+        UiButton best = from;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            UiButton b = _buttons[i];
+            if (b == from || !Focusable(b, layer)) continue;
+            Vector2 d = Centre(b) - origin;
+            float along = Vector2.Dot(d, way);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
     }
 
     /// <summary>
@@ -426,6 +554,7 @@ public sealed class PresentationSystem : EngineSystem
             rect.LaidOutFrame = _passFrame;
             rect.DrawOrder = _drawOrder++;
 
+            if (list != null && _focused != null && _focused.SceneObject == o) AddFocusRing(list, rect);
             for (int c = 0; list != null && c < o.ComponentCount; c++)
             {
                 if (o.GetComponentAt(c) is UiGraphic g && g.IsActiveAndEnabled) AddGraphic(list, g, rect, min, max, toCanvas, projection);
@@ -437,6 +566,36 @@ public sealed class PresentationSystem : EngineSystem
         }
 
         for (int c = 0; c < t.ChildCount; c++) Visit(list, t.GetChild(c), size, pivot, toCanvas, projection);
+    }
+
+    private static Vector2 Unit(Vector2 v)
+    {
+        float length = v.Length();
+        return length > 1e-6f ? v / length : Vector2.Zero;
+    }
+
+    /// <summary>Colour of the frame drawn round the focused button, just outside its edges.</summary>
+    public static readonly Colour FocusColour = new(1f, 1f, 1f, 0.95f);
+
+    /// <summary>A quad a few pixels larger than the focused button, drawn under it, so it shows as a frame.</summary>
+    private void AddFocusRing(DrawList list, UiRect rect)
+    {
+        UiGraphic? graphic = rect.GetComponent<UiGraphic>();
+        if (graphic == null) return;
+        float width = MathF.Max(3f, World.Input.ScreenHeight / 240f);
+        Vector2 tl = rect.ScreenTopLeft, tr = rect.ScreenTopRight, br = rect.ScreenBottomRight, bl = rect.ScreenBottomLeft;
+        Vector2 across = Unit(tr - tl) * width, down = Unit(bl - tl) * width;
+        ref UiDraw draw = ref list.UiBuffer.Add();
+        draw = default;
+        draw.Kind = UiDrawKind.Image;
+        draw.Source = graphic;
+        draw.Colour = FocusColour;
+        draw.Uv = new Vector4(0f, 0f, 1f, 1f);
+        draw.FillAmount = 1f;
+        draw.TopLeft = tl - across - down;
+        draw.TopRight = tr + across - down;
+        draw.BottomRight = br + across + down;
+        draw.BottomLeft = bl - across + down;
     }
 
     private static void AddGraphic(DrawList list, UiGraphic graphic, UiRect rect, Vector2 min, Vector2 max, in Matrix4x4 toCanvas, in CanvasProjection projection)

@@ -179,7 +179,7 @@ public sealed class LevelEndCharacterController : Behaviour
         if (hud == null || hud.IsLevelOver || hud.IsGameOver) return;
 
         float now = World.Time.TimeSinceStart;
-        if (World.Input.GetPointerDown(0))
+        if (World.Input.GetPointerDown(0) || World.Input.GetKeyDown(Key.Enter)) // Enter is a gamepad's A
         {
             _IsTapping = true;
             _LastTimeForTap = now;
@@ -266,12 +266,13 @@ public sealed class LevelEndCharacterController : Behaviour
         _IsPlayedDeathAnim = true;
         StopRoutine(_PlayFightAnimRoutine);
         _IsRunningFightingRoutine = false;
-        _Fighter.PlayRandom(_InjuredClips, 0.2f, loop: false);
-        CallLater(nameof(PlayDeathIdleLoopAnimation), 2f);
+        MotionClip? fall = _Fighter.Pick(_InjuredClips);
+        _Fighter.Play(fall, 0.2f, loop: false);
+        CallLater(nameof(PlayDeathIdleLoopAnimation), FighterAnimation.LayDownAfter(fall));
     }
 
     private void PlayDeathIdleLoopAnimation()
     {
-        if (_IdleClipForInjuredLayDown.Count > 0) _Fighter.Play(_IdleClipForInjuredLayDown[0], 0.5f, loop: true);
+        if (_IdleClipForInjuredLayDown.Count > 0) _Fighter.Play(_IdleClipForInjuredLayDown[0], FighterAnimation.LayDownFade, loop: true);
     }
 }

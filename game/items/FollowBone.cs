@@ -11,8 +11,9 @@ namespace GearRun.Game.Items;
 /// of a layer a fixed offset, flies the item to the bone at 25 units a second and fixes it there with its designed
 /// pose. The item is counted by the bone control as soon as its flight starts.
 /// <para>
-/// Bad item data is reported as an error line naming the item and the setting, and the item is left where it is,
-/// uncounted: a pickup never throws and never leaves the counters half-changed.
+/// Item data it cannot work with ends the pickup (<see cref="PickupSetupException"/>): one error line naming the
+/// item and the setting, the item left where it lay, uncounted, the counters untouched. Data it can make do with (a
+/// layer out of range, one unusable option among usable ones) is an error line and the piece is worn.
 /// </para>
 /// </summary>
 [Storable]
@@ -51,29 +52,25 @@ public sealed class FollowBone : IPickableTask
         _TotalBoneInfoes = boneAssignInfoes?.Count ?? 0;
         if (_TotalBoneInfoes == 0)
         {
-            log.Error($"Item '{item.Name}': {nameof(FollowBone)}.{nameof(boneAssignInfoes)} is empty. There is no bone info. Set bone info for this pickable.");
-            return;
+            throw new PickupSetupException($"Item '{item.Name}': {nameof(FollowBone)}.{nameof(boneAssignInfoes)} is empty. There is no bone info. Set bone info for this pickable.");
         }
 
         PlayerBoneControl? control = absorber.Entity.GetComponentInChildren<PlayerBoneControl>();
         if (control == null || control.Bones == null)
         {
-            log.Error($"Item '{item.Name}': BUG! Incorrect gameobject setup! The absorber '{absorber.Entity.Name}' has no {nameof(PlayerBoneControl)} with bones.");
-            return;
+            throw new PickupSetupException($"Item '{item.Name}': BUG! Incorrect gameobject setup! The absorber '{absorber.Entity.Name}' has no {nameof(PlayerBoneControl)} with bones.");
         }
 
         _BnItmDtchHndlrCmpnt = item.GetComponent<BoneItemDetouchHandler>();
         if (_BnItmDtchHndlrCmpnt == null)
         {
-            log.Error($"Item '{item.Name}': has no {nameof(BoneItemDetouchHandler)}; an item without one cannot be worn.");
-            return;
+            throw new PickupSetupException($"Item '{item.Name}': has no {nameof(BoneItemDetouchHandler)}; an item without one cannot be worn.");
         }
         _MRenderers.Clear();
         item.GetComponentsInChildren(_MRenderers);
         if (_MRenderers.Count == 0)
         {
-            log.Error($"Item '{item.Name}': has no renderer; there would be nothing to see on the body.");
-            return;
+            throw new PickupSetupException($"Item '{item.Name}': has no renderer; there would be nothing to see on the body.");
         }
 
         if (_ItemLayerNumber < 1 || _ItemLayerNumber > 3)
@@ -84,50 +81,44 @@ public sealed class FollowBone : IPickableTask
         }
         _BnItmDtchHndlrCmpnt.ItemLayerNumber = _ItemLayerNumber;
 
-        BoneAssignInfo? chosen = ChooseOption(control.Bones, item, log);
+        BoneAssignInfo? chosen = ChooseOption(control.Bones, item, out List<string>? unusable);
         if (chosen == null)
-        {
-            log.Error($"Item '{item.Name}': no entry of {nameof(FollowBone)}.{nameof(boneAssignInfoes)} names a bone this character can wear items on.");
-            return;
-        }
+            throw new PickupSetupException($"Item '{item.Name}': no entry of {nameof(FollowBone)}.{nameof(boneAssignInfoes)} names a bone this character can wear items on ({unusable![0]}).");
+        if (unusable != null)
+            foreach (string problem in unusable) log.Error($"Item '{item.Name}': {problem}; the piece goes to another option.");
         ManagePlacingItem(control, pickable, chosen);
     }
 
     /// <summary>
     /// The only option, or the first whose bone is not yet equipped, or else the first. Options this character cannot
-    /// use (no bone, a bone it does not register or has no transform for) are reported and passed over.
+    /// use (no bone, a bone it does not register or has no transform for) are passed over and named in
+    /// <paramref name="unusable"/>, made only when there is one.
     /// </summary>
-    private BoneAssignInfo? ChooseOption(AllBoneData registry, OrbEntity item, Log log)
+    private BoneAssignInfo? ChooseOption(AllBoneData registry, OrbEntity item, out List<string>? unusable)
     {
+        unusable = null;
         BoneAssignInfo? first = null;
         for (int i = 0; i < boneAssignInfoes.Count; i++)
         {
             BoneAssignInfo? option = boneAssignInfoes[i];
-            if (!IsUsable(option, i, registry, item, log)) continue;
+            if (Unusable(option, i, registry) is string problem)
+            {
+                (unusable ??= new List<string>()).Add(problem);
+                continue;
+            }
             first ??= option;
-            if (!registry.GetIsEquipedBone(option!.Bone)) return option;
+            if (!registry.GetIsEquipedBone(option!.Bone!)) return option;
         }
         return first;
     }
 
-    private static bool IsUsable(BoneAssignInfo? option, int index, AllBoneData registry, OrbEntity item, Log log)
+    private static string? Unusable(BoneAssignInfo? option, int index, AllBoneData registry)
     {
-        if (option?.Bone == null)
-        {
-            log.Error($"Item '{item.Name}': {Place(index)} names no bone.");
-            return false;
-        }
-        if (!registry.Contains(option.Bone))
-        {
-            log.Error($"Item '{item.Name}': {Place(index)} names bone '{option.Bone}', which the character does not register.");
-            return false;
-        }
+        if (option?.Bone == null) return $"{Place(index)} names no bone";
+        if (!registry.Contains(option.Bone)) return $"{Place(index)} names bone '{option.Bone}', which the character does not register";
         if (registry.GetBoneTransform(option.Bone) == null)
-        {
-            log.Error($"Item '{item.Name}': {Place(index)}: BUG! No target transform is found! Did you setup the PlayerBoneControl correct? The character's animator maps no object to '{option.Bone.Bone}'.");
-            return false;
-        }
-        return true;
+            return $"{Place(index)}: BUG! No target transform is found! Did you setup the PlayerBoneControl correct? The character's animator maps no object to '{option.Bone.Bone}'";
+        return null;
     }
 
     // Named only when something is wrong: a good option is judged on every pickup without building text.

@@ -6,7 +6,8 @@ namespace GearRun.Game.Items;
 
 /// <summary>
 /// A pickup task that checks the absorbing character is set up to wear items: a bone control with bones somewhere
-/// on it and an animation control on it. What is missing is reported as an error line naming the item.
+/// on it and an animation control on it. What is missing ends the pickup (<see cref="PickupSetupException"/>), one
+/// error line naming the item.
 /// </summary>
 [Storable]
 public sealed class PlayEquipAnimOnAbsorableAndThenPlayCurrent : IPickableTask
@@ -14,15 +15,13 @@ public sealed class PlayEquipAnimOnAbsorableAndThenPlayCurrent : IPickableTask
     public void OnEquip(IAbsorbable absorber, IPickable pickable)
     {
         OrbEntity owner = absorber.Entity;
-        Log log = owner.World.Log;
         string item = pickable.Entity.Name;
         PlayerBoneControl? control = owner.GetComponentInChildren<PlayerBoneControl>();
         if (control == null || control.Bones == null)
         {
-            log.Error($"Item '{item}': BUG! Incorrect gameobject setup! The absorber '{owner.Name}' has no {nameof(PlayerBoneControl)} with bones.");
-            return;
+            throw new PickupSetupException($"Item '{item}': BUG! Incorrect gameobject setup! The absorber '{owner.Name}' has no {nameof(PlayerBoneControl)} with bones.");
         }
         if (owner.GetComponent<CharacterAnimationControl>() == null)
-            log.Error($"Item '{item}': BUG: There is no Character Animation Control attached with the absorber! ('{owner.Name}')");
+            throw new PickupSetupException($"Item '{item}': BUG: There is no Character Animation Control attached with the absorber! ('{owner.Name}')");
     }
 }

@@ -142,12 +142,11 @@ public sealed class LevelManagerV2 : Behaviour
 
     private void NextLevel()
     {
-        OnCompleteLevel?.Invoke(curLevelNum);
+        int completed = curLevelNum;
         int target = nextRealLevelNum;
         int leaving = World.Scenes.ActiveScene.BuildIndex;
         curRealLevelNum = target;
         curLevelNum += 1;
-        OnStartLevel?.Invoke(curLevelNum);
         nextLevelNum = curLevelNum + 1;
         nextRealLevelNum = curRealLevelNum + 1;
         CheckLevelOverFlow(leaving);
@@ -165,8 +164,11 @@ public sealed class LevelManagerV2 : Behaviour
             curRealLevelNum = index + 1;
             prefs.SetInt("curRealLevelNum", curRealLevelNum);
         }
-        // The four counters only make sense together: they reach the disk in one write.
+        // The four counters only make sense together: they reach the disk in one write. And they reach it before the
+        // level's result is reported, so a game killed in between has lost a report, never a level the report calls won.
         prefs.Save();
+        OnCompleteLevel?.Invoke(completed);
+        OnStartLevel?.Invoke(curLevelNum);
         World.Scenes.LoadScene(index);
     }
 

@@ -44,6 +44,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private bool hasObstacleOnSide;
     private bool hasObstacleAhead;
     private bool isDead;
+    private bool isOutOfRace;
     private float cachedSpeedMultiplier;
     private bool activateControl;
     private ActivationRestrictionMode activationMode = ActivationRestrictionMode.RestrictAll;
@@ -154,7 +155,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         }
 
         InputState input = World.Input;
-        if ((input.GetPointerDown(0) || input.GetPointerDown(1)) && !startTapped)
+        // Enter (a gamepad's A) taps too.
+        if ((input.GetPointerDown(0) || input.GetPointerDown(1) || input.GetKeyDown(Key.Enter)) && !startTapped)
         {
             startTapped = true;
             OnStartTap();
@@ -272,7 +274,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     /// </summary>
     internal void SendAgentTo(Transform? target, bool keepPace = false)
     {
-        if (isPlayer || ai_agent == null || isDead) return;
+        if (isPlayer || ai_agent == null || isDead || isOutOfRace) return;
         target ??= AI_StartTarget;
         ai_agent.Enabled = true;
         // Back from a jump or a path the runner goes on at its running pace instead of starting from a standstill.
@@ -379,6 +381,34 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     public void SetPhysicsRestrictionAll()
     {
         if (rgd != null) rgd.Constraints = BodyConstraints.FreezeAll;
+    }
+
+    /// <summary>How long a rival that fell off the track goes on falling before it is taken out of the level.</summary>
+    public const float OutOfRaceSeconds = 1.5f;
+
+    /// <summary>Whether this rival fell off the track and is out of the race.</summary>
+    public bool IsOutOfRace => isOutOfRace;
+
+    /// <summary>
+    /// A computer-driven runner that fell off the track is out of the race: its agent and controls let go so it
+    /// drops, and it is switched off once <see cref="OutOfRaceSeconds"/> have passed. False for the player, or a
+    /// rival already out.
+    /// </summary>
+    public bool LeaveRace()
+    {
+        if (isPlayer || isOutOfRace) return false;
+        isOutOfRace = true;
+        IsSlideControllerActive = false;
+        if (ai_agent != null) ai_agent.Enabled = false;
+        if (rgd != null) rgd.IsKinematic = false;
+        StartRoutine(TakeOutOfLevel());
+        return true;
+    }
+
+    private IEnumerator TakeOutOfLevel()
+    {
+        yield return Wait.Seconds(OutOfRaceSeconds);
+        SceneObject.SetActive(false);
     }
 
     public void MakeDead()

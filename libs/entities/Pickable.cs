@@ -94,6 +94,12 @@ public class Pickable : OrbEntity, IPickable
                 for (int i = 0; i < tasksOnEquip.Count; i++) tasksOnEquip[i]?.OnEquip(absorber, this);
             }
         }
+        catch (PickupSetupException e)
+        {
+            // The item is not taken: it stays where it lay, no later task runs and no pickup goes out.
+            World.Log.Error(e.Message);
+            return;
+        }
         catch (Exception e) when (!World.RethrowExceptions)
         {
             // A task's set-up error ends this pickup only; the pick stays used and nothing is rolled back.

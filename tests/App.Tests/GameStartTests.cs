@@ -38,7 +38,7 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(1, direct.Scene.BuildIndex);
 
         using var missing = new HeadlessHost();
-        Assert.Contains("no level 2", GameStart.Start(missing.World, HostOptions.Parse(["--level", "2"]), [Empty("InitialScene"), Empty("Level1")]));
+        Assert.Equal("there is no level 2: this build has level 1 only", GameStart.Start(missing.World, HostOptions.Parse(["--level", "2"]), [Empty("InitialScene"), Empty("Level1")]));
     }
 
     [Fact]
@@ -75,11 +75,11 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void Headless_with_a_level_outside_the_build_prints_the_usage_and_exits_with_2()
+    public void Headless_with_a_level_outside_the_build_says_the_range_in_one_line_and_exits_with_2()
     {
         var output = new StringWriter();
         int code = HeadlessRunner.Run(HostOptions.Parse(["--headless", "--demo", "--frames", "1", "--level", "9", "--prefs", Path.Combine(_folder, "p.json")]), output);
         Assert.Equal(2, code);
-        Assert.Contains("--reset-progress", output.ToString());
+        Assert.Equal("GearRun: there is no level 9: this build has level 1 only; run with --help for the options" + Environment.NewLine, output.ToString());
     }
 }

@@ -53,6 +53,37 @@ public sealed class PathCheckTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(In("new"), "*", SearchOption.AllDirectories)); // the probe is gone
     }
 
+    [Fact]
+    public void An_analytics_path_that_is_no_outbox_or_cannot_be_opened_is_refused_and_left_as_it_is()
+    {
+        File.WriteAllText(In("notes.txt"), "my notes");
+        File.CreateSymbolicLink(In("self.db"), In("self.db"));
+        Directory.CreateSymbolicLink(In("loop"), In("loop"));
+        Outbox.OutboxDatabase.Open(In("other.db")).Dispose();
+        File.WriteAllBytes(In("damaged.db"), [.. "SQLite format 3\0"u8, .. new byte[4000]]);
+        File.WriteAllBytes(In("empty.db"), []);
+        string? Check(string name) => PathCheck.Options(HostOptions.Parse(["--prefs", In("p.json"), "--analytics", In(name)]));
+
+        Assert.Contains("is not an analytics outbox (not a database)", Check("notes.txt"));
+        Assert.Contains("is a link that leads nowhere", Check("self.db"));
+        Assert.Contains("is a link that leads nowhere", Check("loop/outbox.db"));
+        Assert.Equal("my notes", File.ReadAllText(In("notes.txt")));
+        // An outbox, a damaged one (set aside when opened, as before), an empty file and a new name are all fine.
+        Assert.Null(Check("other.db"));
+        Assert.Null(Check("damaged.db"));
+        Assert.Null(Check("empty.db"));
+        Assert.Null(Check("new.db"));
+
+        using (var foreign = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={In("foreign.db")};Pooling=False"))
+        {
+            foreign.Open();
+            using var command = foreign.CreateCommand();
+            command.CommandText = "CREATE TABLE notes (text TEXT)";
+            command.ExecuteNonQuery();
+        }
+        Assert.Contains("is a database, but not an analytics outbox (it has no events table)", Check("foreign.db"));
+    }
+
     [Theory]
     [InlineData("--prefs")]
     [InlineData("--screenshot")]

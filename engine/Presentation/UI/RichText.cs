@@ -13,6 +13,17 @@ public static class RichText
 {
     private readonly record struct Style(Colour? Colour, float Size, float SizeFactor, bool Bold);
 
+    /// <summary>The text as it reads, without the markup it knows (for the console: the tags are for labels).</summary>
+    public static string Plain(string text)
+    {
+        if (string.IsNullOrEmpty(text) || !text.Contains('<')) return text;
+        var spans = new List<RichTextSpan>();
+        Parse(text, spans);
+        var plain = new StringBuilder(text.Length);
+        foreach (RichTextSpan span in spans) plain.Append(span.Text);
+        return plain.ToString();
+    }
+
     public static void Parse(string text, List<RichTextSpan> spans)
     {
         spans.Clear();

@@ -5,10 +5,14 @@ namespace GearRun.Engine;
 /// Only buttons of that layer (the layer on them or their nearest parent) can take it, and the game does not see
 /// it at all (<see cref="InputState.PointerClaimed"/>). A panel stretched over the whole screen makes everything
 /// under it deaf while open; a layer on a single button keeps that button's presses from the run beneath.
+/// A layer that <see cref="TakesKeys"/> (a panel, a result button) is also worked by keys and pad while it is the
+/// top-most such layer open: one of its buttons has the focus, the arrow keys and Tab move it, Enter presses it.
 /// </summary>
 public sealed class UiLayer : Behaviour
 {
     private UiRect? _rect;
+
+    public bool TakesKeys;
 
     public UiRect Rect => _rect ??= GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 

@@ -52,4 +52,16 @@ public class LogTests
         Assert.Equal("[info] started" + Environment.NewLine, output.ToString());
         Assert.Equal("[warning] slow" + Environment.NewLine + "[error] broken" + Environment.NewLine, error.ToString());
     }
+
+    [Theory]
+    [InlineData("<color='green'>Level started: 1</color>", "Level started: 1")]
+    [InlineData("<b>STRONG</b> and <size=50%>small</size>", "STRONG and small")]
+    [InlineData("a < b, and <nonsense> stays", "a < b, and <nonsense> stays")]
+    [InlineData("no markup", "no markup")]
+    public void Console_lines_carry_no_rich_text_tags(string text, string shown)
+    {
+        var output = new StringWriter();
+        new Log(new ConsoleLogSink(output, output)).Info(text);
+        Assert.Equal("[info] " + shown + Environment.NewLine, output.ToString());
+    }
 }

@@ -23,6 +23,11 @@ public class SpriteArtTests
     [InlineData(SpritePicture.Hand, 0.1f, -0.8f, Expect.Shade)] // the cuff
     [InlineData(SpritePicture.Tap, -0.1f, 0.76f, Expect.Shade)] // the inner ring round the fingertip
     [InlineData(SpritePicture.Tap, 0.8f, 0.8f, Expect.Clear)]
+    [InlineData(SpritePicture.Shirt, 0f, 0.2f, Expect.Fill)] // the chest
+    [InlineData(SpritePicture.Shirt, 0f, -0.12f, Expect.Shade)] // the band across it
+    [InlineData(SpritePicture.Shirt, -0.7f, 0.3f, Expect.Fill)] // a sleeve
+    [InlineData(SpritePicture.Shirt, 0f, 0.62f, Expect.Clear)] // the neck
+    [InlineData(SpritePicture.Shirt, 0.7f, -0.5f, Expect.Clear)] // beside the body, under the sleeve
     public void Painted_pictures_show_their_parts_in_their_colours(SpritePicture picture, float x, float y, Expect expect)
     {
         SpritePixels pixels = SpriteArt.Paint(picture, 128, Fill, Shade, Outline);

@@ -148,14 +148,31 @@ public class FollowBoneTests
             }
         });
         rig.Touch("Plate");
+        Pickable item = rig.Find("Bad").GetComponent<Pickable>()!;
+        var after = new RecordingTask();
+        item.TasksOnEquip.Add(after);
+        int equipped = 0;
+        item.OnEquip += (_, _, _) => equipped++;
 
         rig.Touch("Bad");
+        Vector3 lay = item.Transform.Position;
         rig.Host.Step(30);
 
         List<string> errors = rig.Errors.ToList();
         Assert.NotEmpty(errors);
         Assert.All(errors, e => Assert.Contains("'Bad'", e));
         Assert.Contains(errors, e => e.Contains(field));
+        // A set-up the task cannot work with ends the pickup: one line, no later task, no pickup event, the item
+        // where it lay; one it makes do with wears the piece and the pickup goes on.
+        Assert.Equal(worn ? 1 : 0, after.Runs);
+        Assert.Equal(worn ? 1 : 0, equipped);
+        if (!worn)
+        {
+            Assert.Single(errors);
+            Assert.True(item.SceneObject.ActiveSelf);
+            Assert.Equal(lay, item.Transform.Position);
+            Assert.Null(item.Transform.Parent);
+        }
         int expected = worn ? 2 : 1;
         Assert.Equal(expected, rig.Bones.CollectedAmountOfItem);
         Assert.Equal(expected, GearRig.Worn(rig.Head) + GearRig.Worn(rig.Chest) + GearRig.Worn(rig.Tail) + GearRig.Worn(rig.Foot));
@@ -169,5 +186,12 @@ public class FollowBoneTests
             Assert.Equal(1, rig.Bones.CollectedAmountOfItem);
             Assert.Equal(Vector3.Zero, rig.Head.BoneItemLayerInfo);
         }
+    }
+
+    private sealed class RecordingTask : IPickableTask
+    {
+        public int Runs { get; private set; }
+
+        public void OnEquip(IAbsorbable absorber, IPickable pickable) => Runs++;
     }
 }

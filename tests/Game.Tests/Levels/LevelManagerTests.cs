@@ -178,6 +178,23 @@ public class LevelManagerTests
         Assert.Equal(2, host.Scene.BuildIndex);
     }
 
+    [Fact]
+    public void A_completed_level_is_reported_only_once_the_next_levels_counters_are_on_disk()
+    {
+        var store = new MemoryPreferenceStore();
+        object? storedWhenReported = null;
+        using var host = Boot(3, new Preferences(store), wire: m =>
+        {
+            m.OnCompleteLevel = new EditorEvent<int>();
+            m.OnCompleteLevel.AddListener(_ => storedWhenReported = store.Load().GetValueOrDefault("curLevelNum"));
+        });
+        host.LoadBuildIndex(0);
+        host.Step();
+        LevelManagerV2.LoadNextLevel();
+
+        Assert.Equal(2, storedWhenReported);
+    }
+
     [Theory]
     [InlineData(true, 3, 3, 4)]
     [InlineData(false, 2, 3, 3)]

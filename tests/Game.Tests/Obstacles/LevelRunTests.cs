@@ -64,6 +64,55 @@ public class LevelRunTests
     }
 
     [Fact]
+    public void A_runner_caught_on_the_far_edge_of_a_gap_below_the_road_has_fallen()
+    {
+        // Where a runner that slipped off the bridge's left side at its far end comes to hang: feet a quarter of a
+        // metre under the road, the body against the road's front face.
+        using HeadlessHost host = Load(1);
+        var runner = host.World.FindFirst<RunnerCharacterControl>()!;
+        FXUIController hud = FXUIController.Instance!;
+        host.Press(new Vector2(540, 1500));
+        host.Step(30);
+        runner.Transform.Position = new Vector3(1.02f, -0.25f, 147.6f);
+        host.Step(60);
+        Assert.True(hud.IsGameOver, $"at {runner.Transform.Position}");
+        Assert.True(hud.IsFallenPlayer);
+    }
+
+    [Fact]
+    public void A_rival_that_drops_into_the_fall_zone_is_out_of_the_race_and_the_players_level_goes_on()
+    {
+        // Level 2 races three rivals over the fall zone under the whole level.
+        using HeadlessHost host = Load(2);
+        FXUIController hud = FXUIController.Instance!;
+        var runners = new List<RunnerCharacterControl>();
+        host.World.FindAll(runners);
+        RunnerCharacterControl player = runners.Single(r => r.SceneObject.CompareTag("Player"));
+        RunnerCharacterControl rival = runners.First(r => r != player);
+        host.Press(new Vector2(540, 1500));
+        host.Step(60);
+
+        // Off the road beside it, as a rival landing short of a jump would be.
+        rival.Transform.Position = new Vector3(20f, -2f, rival.Transform.Position.Z);
+        float playerZ = player.Transform.Position.Z;
+        host.Step(3);
+        Assert.True(rival.IsOutOfRace, $"{rival.Name} at {rival.Transform.Position}, on a path {rival.IsOnPath}, layer {rival.SceneObject.Layer}");
+        Assert.False(hud.IsGameOver || hud.IsLevelOver);
+        Assert.True(rival.SceneObject.ActiveSelf); // it falls on for a moment
+
+        host.Step((int)(RunnerCharacterControl.OutOfRaceSeconds * 60) + 5);
+        Assert.False(rival.SceneObject.ActiveSelf);
+        Assert.False(hud.IsGameOver || hud.IsLevelOver);
+        Assert.True(player.Transform.Position.Z > playerZ + 5f, $"the player stopped at {player.Transform.Position}");
+        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
+
+        // The player in the same zone still loses the level.
+        player.Transform.Position = new Vector3(20f, -2f, player.Transform.Position.Z);
+        host.Step(3);
+        Assert.True(hud.IsGameOver && hud.IsFallenPlayer);
+    }
+
+    [Fact]
     public void Every_brick_wall_holds_at_least_thirty_bricks()
     {
         int seen = 0;

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using GearRun.Engine;
+
+namespace GearRun.App.Tests;
+
+/// <summary>The built game started with mistakes on its command line: one line each, before the display or the sound.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-command-line-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static int Levels()
+    {
+        var library = new ContentLibrary(ContentFolder.Find()!, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()));
+        return library.LoadBuildList().Count - 1;
+    }
+
+    public static TheoryData<string[], string> Mistakes => new()
+    {
+        { ["--bogus"], "unknown option \"--bogus\"" },
+        { ["--level", "two"], "--level needs a whole number of at least 1, not \"two\"" },
+        { ["--level", "99"], $"there is no level 99: this build has levels 1 to {Levels()}" },
+        { ["--level", "2", "--level=3"], "--level is given twice" },
+        { ["--headless", "-h", "--help"], "--help is given twice" },
+        { ["--debug-keys", "--debug-keys"], "--debug-keys is given twice" },
+        { ["--headless", "--uncapped"], "--uncapped is for the window" },
+        { ["--headless", "--frame-log", "f.csv"], "--frame-log times the window's frames" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void A_mistake_is_one_line_with_the_way_to_the_options_and_comes_before_the_display_and_the_sound(string[] args, string problem)
+    {
+        // No display to reach: were the display asked first, its line would come instead.
+        (int code, string output, string error) = Run(args, display: ":77");
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        string line = error.TrimEnd('\n');
+        Assert.DoesNotContain('\n', line);
+        Assert.StartsWith($"GearRun: {problem}", line);
+        Assert.EndsWith("; run with --help for the options", line);
+    }
+
+    [Fact]
+    public void A_headless_run_says_nothing_of_sound_and_its_console_carries_no_rich_text_tags()
+    {
+        (int code, string output, string error) = Run(["--headless", "--frames", "30"], display: ":77");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("audio", output);
+        Assert.Contains("Level started: 1", output);
+        Assert.DoesNotContain("<color", output + error);
+    }
+
+    private (int Code, string Output, string Error) Run(string[] args, string display)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GearRun.dll"));
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("--prefs");
+        start.ArgumentList.Add(Path.Combine(_folder, "prefs.json"));
+        using Process game = Process.Start(start)!;
+        Task<string> output = game.StandardOutput.ReadToEndAsync(), error = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000), "the game did not end");
+        return (game.ExitCode, output.Result, error.Result);
+    }
+}

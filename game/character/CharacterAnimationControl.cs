@@ -109,29 +109,27 @@ public sealed class CharacterAnimationControl : Behaviour
         if (_LvlEndChCon != null && _LvlEndChCon.IsbattleStarted) return;
         FXUIController? hud = FXUIController.Instance;
         PlayerPowerState previous = _PowerState;
-        if (_currentPower > 0.7f && _PowerState != PlayerPowerState.High)
+        PlayerPowerState earned = PlayerStrength.PowerState(_currentPower);
+        if (earned == previous) return;
+        if (earned == PlayerPowerState.High)
         {
             _PowerState = PlayerPowerState.High;
             _strUi?.ManagePlrStrTMP("STRONG");
             _CurrentRunClip = _HighPowerClip;
             hud?.PlayRunStateUpFX(Transform);
         }
-        else if (_currentPower > 0.2f && _currentPower <= 0.7f && _PowerState != PlayerPowerState.Mid)
+        else if (earned == PlayerPowerState.Mid)
         {
             _PowerState = PlayerPowerState.Mid;
             _strUi?.ManagePlrStrTMP("NORMAL");
             _CurrentRunClip = _MidPowerClip;
             if (previous == PlayerPowerState.Low) hud?.PlayRunStateUpFX(Transform);
         }
-        else if (_currentPower <= 0.2f && _PowerState != PlayerPowerState.Low)
+        else
         {
             _PowerState = PlayerPowerState.Low;
             _strUi?.ManagePlrStrTMP("WEAK");
             _CurrentRunClip = _LowPowerClip;
-        }
-        else
-        {
-            return;
         }
 
         if (!_IsPlayingJumpAnimation && !_IsPlayingPunchAnimation && !_IsPlayingStrongGestureAnim && CurrentClip != _CurrentRunClip)

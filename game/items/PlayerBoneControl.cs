@@ -140,7 +140,7 @@ public sealed class PlayerBoneControl : Behaviour
             _CurrentAmountOfItem--;
         }
 
-        if (hud != null && hud.PlayerCurrentHealth < 0.05f) hud.DeclareGameOver(false);
+        if (hud != null && PlayerStrength.IsSpent(hud.PlayerCurrentHealth)) hud.DeclareGameOver(false);
     }
 
     private void MoveBars(float amount)

@@ -3,7 +3,10 @@ using GearRun.Game.Movement;
 
 namespace GearRun.Game.Levels;
 
-/// <summary>The gauge floating above the runner: a bar of the player's strength and the word for its power state.</summary>
+/// <summary>
+/// The gauge floating above the runner: a bar of the player's strength and the word for its power state. The
+/// strength itself is the HUD hub's (<see cref="FXUIController.PlayerCurrentHealth"/>); the gauge only shows it.
+/// </summary>
 public sealed class StrengthUI : Behaviour
 {
     public const int BarTweenId = 205;
@@ -15,6 +18,7 @@ public sealed class StrengthUI : Behaviour
 
     private float _PlrTrgtFillAmount;
 
+    /// <summary>Where the bar is going: the strength it was last told to show.</summary>
     public float TargetFill => _PlrTrgtFillAmount;
 
     protected override void OnStart()
@@ -32,9 +36,13 @@ public sealed class StrengthUI : Behaviour
         if (_StrenghtStateTMP != null) _StrenghtStateTMP.Text = _stateString;
     }
 
+    /// <summary>
+    /// Moves the bar to the player's strength, which the bone registry has just moved by <paramref name="_hToAdd"/> on
+    /// the HUD hub; the gauge keeps no count of its own (without a hub it shows none).
+    /// </summary>
     public void ManagePlrStrBar(float _hToAdd)
     {
-        _PlrTrgtFillAmount = MathX.Clamp(_PlrTrgtFillAmount + _hToAdd, 0f, 1f);
+        _PlrTrgtFillAmount = FXUIController.Instance?.PlayerCurrentHealth ?? 0f;
         Tween.Kill(BarTweenId);
         UiImage? bar = _StrengthFillImg;
         if (bar == null) return;

@@ -13,9 +13,6 @@ namespace GearRun.Game.Obstacles;
 /// </summary>
 public class Obstacle : OrbEntity
 {
-    /// <summary>Below this health fill the runner is too weak to pass an obstacle or break a brick wall.</summary>
-    public const float WeakHealth = 0.15f;
-
     /// <summary>Items are knocked off only by chance, and only those of the upper layers.</summary>
     public bool _ShouldDetouchRandomly;
 
@@ -65,7 +62,7 @@ public class Obstacle : OrbEntity
                 if (!_IsThisRedWall) KnockAway(other.Transform.Forward);
                 return;
             }
-            if (hud != null && StrengthMet(hud) < WeakHealth) MakeChDead(_RunnerChCon);
+            if (hud != null && PlayerStrength.IsWeak(StrengthMet(hud))) MakeChDead(_RunnerChCon);
             return;
         }
 

@@ -45,7 +45,7 @@ public sealed class RedWall : Behaviour
         if (hud != null && (hud.IsLevelOver || hud.IsGameOver)) return;
         if (!PlayerBody.Is(other) || (hud != null && hud.IsActivateShield)) return;
 
-        if (hud != null && hud.PlayerCurrentHealth < Obstacle.WeakHealth)
+        if (hud != null && PlayerStrength.IsWeak(hud.PlayerCurrentHealth))
         {
             if (IsPlayerWeak) return; // one death is scheduled already
             IsPlayerWeak = true;

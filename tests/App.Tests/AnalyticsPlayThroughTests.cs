@@ -6,6 +6,7 @@ using GearRun.Outbox;
 namespace GearRun.App.Tests;
 
 /// <summary>The real content played from the boot scene with the outbox the host wires in.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class AnalyticsPlayThroughTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-analytics-").FullName;

@@ -6,6 +6,7 @@ using GearRun.Tests.Shared.Content;
 namespace GearRun.App.Tests;
 
 /// <summary>The shipped content with one file broken: refused at start with the loader's line, kept going in play.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class ContentFailureTests : IDisposable
 {
     private const string BadLayer = "{ \"objects\": [ { \"name\": \"Track\", \"layer\": 40 } ] }";

@@ -5,6 +5,7 @@ using GearRun.Engine;
 namespace GearRun.App.Tests;
 
 /// <summary>The watcher's logic on a copy of the real content, driven by hand: notices, then polls at chosen times.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class ContentWatcherTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("gearrun-watch-").FullName;

@@ -4,6 +4,7 @@ using GearRun.Engine;
 namespace GearRun.App.Tests;
 
 /// <summary>The frame log's rows for a level played from its start to its result.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class FrameLogTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("gearrun-frame-log-").FullName;

@@ -8,6 +8,7 @@ namespace GearRun.App.Tests;
 /// A shipped level with one of the pieces its start relies on taken out: the content check names what is missing,
 /// and the game refuses the level with that same line instead of starting it with errors and calling it played.
 /// </summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class LevelNeedsTests : IDisposable
 {
     private const string Level = "scenes/Level1.scene.json";

@@ -5,6 +5,7 @@ using GearRun.Game.Movement;
 
 namespace GearRun.App.Tests;
 
+[Collection(PlayThroughCollection.Name)]
 public sealed class LevelStartCardTests
 {
     [Fact]

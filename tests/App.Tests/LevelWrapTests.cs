@@ -4,6 +4,7 @@ using GearRun.Game.Levels;
 namespace GearRun.App.Tests;
 
 /// <summary>The real build, played past its last level: the progression starts again at the first level.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class LevelWrapTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using GearRun.Game.Movement;
 namespace GearRun.App.Tests;
 
 /// <summary>The pause piece of the real HUD, played headless: a new player pauses, turns the music off and finds it off next time.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class PausePlayTests
 {
     private static HeadlessHost Boot(MemoryPreferenceStore store)

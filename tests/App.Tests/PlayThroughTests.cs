@@ -7,6 +7,7 @@ using GearRun.Game.Movement;
 namespace GearRun.App.Tests;
 
 /// <summary>The real content, played headless from the boot scene the way a player would.</summary>
+[Collection(PlayThroughCollection.Name)]
 public sealed class PlayThroughTests
 {
     internal static HeadlessHost Boot(MemoryPreferenceStore store)
@@ -82,6 +83,7 @@ public sealed class PlayThroughTests
     }
 }
 
+[Collection(PlayThroughCollection.Name)]
 public sealed class DirectLevelTests
 {
     [Fact]
@@ -97,4 +99,14 @@ public sealed class DirectLevelTests
         Assert.Equal("LEVEL 2", level.Text);
         Assert.Equal(3, (int)store.Load()["curRealLevelNum"]);
     }
+}
+
+/// <summary>
+/// The play-throughs run one at a time, after the other tests: those among them that count the bytes a frame
+/// allocates saw a few kilobytes now and then when other play-throughs ran beside them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlayThroughCollection
+{
+    public const string Name = "Play-throughs";
 }

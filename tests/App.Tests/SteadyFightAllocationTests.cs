@@ -11,7 +11,7 @@ namespace GearRun.App.Tests;
 /// that makes, begins, ends or moves something in the hierarchy (an exchange's routine, a hit effect, a part knocked
 /// off) may allocate; a frame that only runs what is already there must not, as in the run before it.
 /// </summary>
-[Collection(RunsAloneCollection.Name)]
+[Collection(PlayThroughCollection.Name)]
 public sealed class SteadyFightAllocationTests
 {
     [Theory]

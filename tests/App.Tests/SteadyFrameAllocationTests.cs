@@ -10,7 +10,7 @@ namespace GearRun.App.Tests;
 /// object, a routine, a tween, a delayed call, an item put on a bone: a pickup's flight) may allocate; a frame that
 /// only runs what is already there must not, or a long run feeds the collector a little each frame until it stalls one.
 /// </summary>
-[Collection(RunsAloneCollection.Name)]
+[Collection(PlayThroughCollection.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const int SettleFrames = 30;

@@ -4,7 +4,7 @@ using GearRun.Engine;
 namespace GearRun.App.Tests;
 
 // Counts the bytes a frame allocates, so it runs where no other test can start a collection in the middle.
-[Collection(RunsAloneCollection.Name)]
+[Collection(PlayThroughCollection.Name)]
 public class VisibilityReporterTests
 {
     [Fact]

@@ -1,5 +1,4 @@
 using GearRun.Engine;
-using GearRun.Game.Menus;
 using GearRun.Game.Tests.Levels;
 
 namespace GearRun.Game.Tests;
@@ -10,7 +9,7 @@ namespace GearRun.Game.Tests;
 /// </summary>
 internal static class GameLayerNames
 {
-    private static readonly ProjectSettings Settings = LevelFolder.GameSettings();
+    private static readonly ProjectSettings Settings = LevelFolder.ShippedSettings();
 
     public static HeadlessHost WithGameLayers(this HeadlessHost host)
     {

@@ -1,5 +1,4 @@
 using GearRun.Engine;
-using GearRun.Game.Menus;
 using GearRun.Game.Track;
 
 namespace GearRun.Game.Tests.Levels;
@@ -24,7 +23,7 @@ internal sealed class LevelFolder : IDisposable
     }
 
     /// <summary>The game's own project settings (content/settings.json), as the game reads them.</summary>
-    public static ProjectSettings GameSettings() => new ContentLibrary(GameContent(), Registry).Settings;
+    public static ProjectSettings ShippedSettings() => new ContentLibrary(GameContent(), Registry).Settings;
 
     public string Root { get; }
 

@@ -1,5 +1,4 @@
 using GearRun.Engine;
-using GearRun.Game.Menus;
 using GearRun.Game.Tests.Levels;
 
 namespace GearRun.Game.Tests.Obstacles;
@@ -12,7 +11,7 @@ public class GameLayersTests
     {
         using var host = new HeadlessHost();
         host.World.Log.Enabled = true;
-        ProjectSettings shipped = LevelFolder.GameSettings();
+        ProjectSettings shipped = LevelFolder.ShippedSettings();
         shipped.ApplyTo(host.World);
         GameLayers layers = GameLayers.Of(host.World);
         Assert.Equal((shipped.LayerIndex("PlayerBody"), shipped.LayerIndex("WornGear"), shipped.LayerIndex("LooseGear")),

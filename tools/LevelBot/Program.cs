@@ -44,7 +44,23 @@ for (int i = 0; i < args.Length; i++)
 if (record != null) Directory.CreateDirectory(record);
 
 string content = ContentFolder.Find() ?? "";
-int levels = Math.Min(last, LevelCount(content));
+int count;
+try
+{
+    count = LevelCount(content);
+}
+catch (ContentException e)
+{
+    Console.WriteLine(GameStart.ContentFailure(e));
+    return 1;
+}
+// A level asked for that the build does not have cannot be played: that is a failure, not zero runs gone well.
+if (last != int.MaxValue && last > count)
+{
+    Console.Error.WriteLine($"GearRun.Tools.LevelBot: there is no level {last}: this build has levels 1 to {count}");
+    return 2;
+}
+int levels = Math.Min(last, count);
 int failures = 0;
 var watch = System.Diagnostics.Stopwatch.StartNew();
 foreach (BotStyle style in styles)

@@ -51,6 +51,9 @@ public class HostOptionsTests
     [InlineData("--replay", "a.replay", "--level", "2")]
     [InlineData("--watch", "--record", "b.replay")]
     [InlineData("--headless", "--uncapped")]
+    [InlineData("--seed", "1", "--seed=2")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("-h", "--help")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         HostOptions o = HostOptions.Parse(args);

@@ -45,11 +45,12 @@ fi
 # Plain xvfb-run (no -noreset), as the README's commands use: the virtual screen resets when its last client leaves,
 # and the window must open every time or say why (exit 1), never crash (exit 139).
 starts="${SMOKE_STARTS:-20}"
+if [ -n "${SMOKE_EXE:-}" ]; then starter=("$SMOKE_EXE"); else starter=(dotnet app/bin/Release/net10.0/GearRun.dll); fi
 crashed=0
 failed=0
 for i in $(seq 1 "$starts"); do
   out=$(LIBGL_ALWAYS_SOFTWARE=1 timeout 120 xvfb-run -a -s "-screen 0 640x1024x24" \
-    dotnet app/bin/Release/net10.0/GearRun.dll --frames 3 --prefs "$prefs" 2>&1)
+    "${starter[@]}" --frames 3 --prefs "$prefs" 2>&1)
   rc=$?
   if [ $rc -eq 1 ] && grep -q "the window could not be opened" <<< "$out"; then failed=$((failed + 1));
   elif [ $rc -ne 0 ]; then crashed=$((crashed + 1)); echo "smoke: window start $i exited with $rc: $out"; fi

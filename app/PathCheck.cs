@@ -12,6 +12,7 @@ public static class PathCheck
         return WritableFile("--prefs", options.PrefsPath ?? HostOptions.DefaultPrefsPath, createFolder: true)
                ?? (options.ScreenshotPath is string shot ? Screenshot(shot) : null)
                ?? (options.AnalyticsPath is string outbox ? WritableFile("--analytics", outbox, createFolder: false) ?? NotAnOutbox(outbox) : null)
+               ?? (options.RecordPath is string record ? WritableFile("--record", record, createFolder: true) : null)
                ?? (options.FrameLogPath is string frameLog ? WritableFile("--frame-log", frameLog, createFolder: false) : null);
     }
 

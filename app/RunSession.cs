@@ -87,6 +87,12 @@ public sealed class RunSession
                 return null;
             }
             options.StartAs(recording.Level, recording.Seed, recording.Demo);
+            // Only a made-up file names a level its own content lacks: that is the file's fault, not the command line's.
+            if (GameStart.LevelProblem(options, contentRoot) is string level)
+            {
+                output.WriteLine($"GearRun: the replay {replayPath} cannot be played: {level}");
+                return null;
+            }
             // Paced by the real clock in the window; headless or uncapped the recording's own clock drives the game.
             return new RunSession(null, null, null, new RunReplay(recording, options.Headless || options.Uncapped ? null : new SystemClock()));
         }

@@ -18,6 +18,7 @@ internal sealed class WindowInput : IInputSource
         snapshot.ScreenWidth = box.Width;
         snapshot.ScreenHeight = box.Height;
         snapshot.HasFocus = Raylib.IsWindowFocused();
+        snapshot.Scroll = Raylib.GetMouseWheelMove();
         snapshot.PointerPosition = box.ToGame(Raylib.GetMousePosition());
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);

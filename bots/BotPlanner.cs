@@ -28,6 +28,8 @@ internal sealed class BotPlanner
     private readonly int[] _roadTo = new int[Slices];
     private readonly BotStyle _style;
     private readonly Random _random;
+    private float _pathFirst;
+    private int _pathStart;
 
     public BotPlanner(BotStyle style, Random random)
     {
@@ -87,9 +89,25 @@ internal sealed class BotPlanner
                 start = l;
             }
         }
+        _pathFirst = first;
+        _pathStart = start;
         int line = start;
         for (int s = 0; s < ahead && s < Slices; s++) line = _next[s, line];
         return first + line * LineStep;
+    }
+
+    /// <summary>
+    /// The path the latest <see cref="Line"/> chose, relative to the runner as it was then: where across the track
+    /// to be at 0, 1, 2… slices ahead, as many as <paramref name="across"/> holds.
+    /// </summary>
+    public void Path(Span<float> across)
+    {
+        int line = _pathStart;
+        for (int s = 0; s < across.Length; s++)
+        {
+            across[s] = _pathFirst + line * LineStep;
+            if (s < Slices) line = _next[s, line];
+        }
     }
 
     /// <summary>

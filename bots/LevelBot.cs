@@ -11,7 +11,8 @@ namespace GearRun.Bots;
 /// taps in the fight. Each frame it looks ahead (<see cref="BotSight"/>), picks the line across the track that
 /// takes what it wants and misses what it fears within reach of its steering, and drags the finger towards it.
 /// The good bot wants gear and pads and fears obstacles and holes; the bad one the other way round, and it never
-/// taps in the fight. Its only chance is its own generator from the seed, so a seed gives the same run.
+/// taps in the fight. How well its hands carry that out is its <see cref="BotSkill"/> (perfect unless told). Its
+/// only chance is its own generators from the seed, so a seed gives the same run.
 /// </summary>
 public sealed class LevelBot
 {
@@ -36,27 +37,33 @@ public sealed class LevelBot
     private readonly Random _random;
     private readonly BotSight _sight;
     private readonly BotPlanner _planner;
+    private readonly BotHand? _hand;
     private readonly RunnerCharacterControl _runner;
     private readonly PlayerBoneControl? _bones;
     private readonly SceneObject? _fightBars;
     private readonly Vector2 _home;
     private Vector3 _lastPosition;
     private float _forward;
+    private float _metres;
     private bool _held;
     private int _nextTap;
 
-    public LevelBot(HeadlessHost host, BotStyle style, int seed)
+    public LevelBot(HeadlessHost host, BotStyle style, int seed, BotSkill? skill = null)
     {
         _host = host;
         _style = style;
         _random = new Random(seed);
         _sight = new BotSight(host.World);
         _planner = new BotPlanner(style, _random);
+        if (skill is { IsPerfect: false }) _hand = new BotHand(skill, host.Delta, seed);
         _runner = Player(host.World);
         _bones = host.World.FindFirst<PlayerBoneControl>();
         _fightBars = FXUIController.Instance?.SceneObject.Transform.Find("FightBars")?.SceneObject;
         _home = new Vector2(host.Input.ScreenWidth * 0.5f, host.Input.ScreenHeight * 0.75f);
     }
+
+    /// <summary>Called after every frame the bot plays, for a test that watches the run as it goes.</summary>
+    public Action? EachFrame { get; set; }
 
     public BotRun Play(string level)
     {
@@ -78,9 +85,13 @@ public sealed class LevelBot
                 Run();
             }
             _host.Step();
+            EachFrame?.Invoke();
         }
         BotOutcome outcome = hud.IsLevelOver ? BotOutcome.Won : hud.IsGameOver ? BotOutcome.Lost : BotOutcome.Unfinished;
-        return new BotRun(level, _style, outcome, frames * _host.Delta, _bones?.CollectCount ?? 0, wornAtLine < 0 ? Worn : wornAtLine, Worn, GearList());
+        return new BotRun(level, _style, outcome, frames * _host.Delta, _bones?.CollectCount ?? 0, wornAtLine < 0 ? Worn : wornAtLine, Worn, GearList())
+        {
+            Metres = _metres,
+        };
     }
 
     /// <summary>The player's own runner, not a rival's.</summary>
@@ -99,6 +110,7 @@ public sealed class LevelBot
     {
         Transform runner = _runner.Transform;
         Vector3 moved = runner.InverseTransformDirection(runner.Position - _lastPosition);
+        _metres += new Vector2(runner.Position.X - _lastPosition.X, runner.Position.Z - _lastPosition.Z).Length();
         _lastPosition = runner.Position;
         // Physics moves the runner on its own steps, not every frame, so the eye judges the speed over a few frames.
         _forward = MathX.Lerp(_forward, moved.Z / _host.Delta, 0.1f);
@@ -106,6 +118,7 @@ public sealed class LevelBot
         _sight.Look(runner);
 
         float target = _planner.Line(_sight.Seen, _sight.RoadLeft, _sight.RoadRight, PlannedSideSpeed / forward, Lookahead);
+        if (_hand != null) target = _hand.Aim(runner, target, Lookahead * BotPlanner.Slice, _planner);
         // The drag that gives the side speed to be on that line when the runner has run those metres.
         float sideSpeed = target * forward / (Lookahead * BotPlanner.Slice);
         float drag = Math.Clamp(sideSpeed * PixelsPerSideSpeed, -MaxDrag, MaxDrag);

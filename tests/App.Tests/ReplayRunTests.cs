@@ -40,7 +40,17 @@ public sealed class ReplayRunTests : IDisposable
             host.Drag(new Vector2(9, 0), 25);
             host.Drag(new Vector2(-5, 0), 25);
             host.Delta = 1f / 45f; // a slower machine for a while: the recorded deltas must carry it
-            host.RunUntil(() => FXUIController.Instance!.IsLevelOver || FXUIController.Instance.IsGameOver, 60 * 40, "the level to end");
+            int played = 0;
+            while (!(FXUIController.Instance!.IsLevelOver || FXUIController.Instance.IsGameOver))
+            {
+                host.Step();
+                session.AfterFrame(host.World);
+                Assert.True(++played < 60 * 40, "the level never ended");
+            }
+            // The level's end is written at once, whatever the second: a run killed now keeps it.
+            RunRecording sofar = RunRecording.Load(path, RunSession.BuildIdentity());
+            Assert.True(sofar.CutShort);
+            Assert.Equal(host.World.Time.FrameCount, sofar.Frames);
             host.Release();
             host.Step(40);
             endedAt = host.World.FindFirst<RunnerCharacterControl>()!.Transform.Position;
@@ -63,6 +73,17 @@ public sealed class ReplayRunTests : IDisposable
         HostOptions uncapped = HostOptions.Parse(["--replay", path, "--uncapped"]);
         Assert.Null(uncapped.Error);
         Assert.False(RunSession.Open(uncapped, content, preferences, output)!.Replay!.Paced);
+
+        // A made-up start at a level the content lacks is the file's fault, told in one line.
+        List<(byte Kind, byte[] Contents)> chunks = ReplayFormat.Chunks(File.ReadAllBytes(path));
+        byte[] start = chunks[0].Contents;
+        int levelAt = 1 + start[0] + 1 + start[1 + start[0]] + 4;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(start.AsSpan(levelAt), 99);
+        string forged = Path.Combine(_folder, "forged.replay");
+        File.WriteAllBytes(forged, ReplayFormat.Assemble(chunks));
+        var told = new StringWriter();
+        Assert.Null(RunSession.Open(HostOptions.Parse(["--replay", forged]), content, new Preferences(new MemoryPreferenceStore()), told));
+        Assert.Matches(@"^GearRun: the replay .*forged\.replay cannot be played: there is no level 99: this build has levels 1 to \d+\s*$", told.ToString());
 
         // The same file on changed content is refused, not played into a different ending.
         string changed = Path.Combine(_folder, "content");

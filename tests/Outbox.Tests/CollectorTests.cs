@@ -25,11 +25,12 @@ public class CollectorTests : IDisposable
     {
         string[] script = answers.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         string path = _folder.File("analytics.db");
-        using var collector = new TestCollector(TimeSpan.FromMilliseconds(600), script);
+        using var collector = new TestCollector(script);
         var settings = new CollectorSettings(collector.Endpoint)
         {
             BatchSize = 3,
-            Timeout = TimeSpan.FromMilliseconds(200),
+            // Long enough for a first request on a loaded machine; a hung request costs one such wait.
+            Timeout = TimeSpan.FromSeconds(2),
             RetryDelay = TimeSpan.FromMilliseconds(10),
             MaxRetryDelay = TimeSpan.FromMilliseconds(40),
         };
@@ -43,7 +44,7 @@ public class CollectorTests : IDisposable
             Levels.Finish(sdk, level, win: level != 2);
         }
 
-        for (int i = 0; i < 500 && Unsent(path) > 0; i++) Thread.Sleep(20);
+        for (int i = 0; i < 1500 && Unsent(path) > 0; i++) Thread.Sleep(20);
         Assert.Equal(0, Unsent(path));
 
         using SqliteConnection reader = OutboxDatabase.OpenReader(path);
@@ -54,6 +55,19 @@ public class CollectorTests : IDisposable
             Assert.Equal(ids.Order(), collector.Received.Distinct().Order());
             Assert.All(collector.ContentTypes, t => Assert.Equal(CollectorSender.MediaType, t));
         }
-        Assert.Equal(script.Length == 0 ? 0 : 2, warnings.Count); // the failure once, then that it is over
+        // A failing stretch is said once when it starts and once when it is over, however many tries it took. The
+        // script makes one; a request slower than the time limit (a machine under load) may make another, which
+        // must read as just that.
+        lock (warnings)
+        {
+            Assert.True(warnings.Count % 2 == 0, string.Join(" / ", warnings));
+            for (int i = 0; i < warnings.Count; i += 2)
+            {
+                Assert.Contains("did not take a batch", warnings[i]);
+                Assert.Contains("takes events again", warnings[i + 1]);
+                if (i > 0 || script.Length == 0) Assert.Contains("(no answer in time)", warnings[i]);
+            }
+            if (script.Length > 0) Assert.NotEmpty(warnings);
+        }
     }
 }

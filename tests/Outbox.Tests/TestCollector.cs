@@ -6,18 +6,18 @@ namespace GearRun.Outbox.Tests;
 
 /// <summary>
 /// A collector on the loopback address that answers batches from a script: a status code, or "hang" to answer
-/// only after the sender has given up waiting. After the script it answers 200. It keeps every event id it got.
+/// only after the sender has given up waiting (when its next request comes in, so however slow the machine, the
+/// sender's own time limit is what ends the wait). After the script it answers 200. It keeps every event id it got.
 /// </summary>
 internal sealed class TestCollector : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Queue<string> _script;
     private readonly Thread _thread;
-    private readonly TimeSpan _hang;
+    private HttpListenerContext? _hung;
 
-    public TestCollector(TimeSpan hang, params string[] script)
+    public TestCollector(params string[] script)
     {
-        _hang = hang;
         _script = new Queue<string>(script);
         int port = FreePort();
         Endpoint = new Uri($"http://127.0.0.1:{port}/events/");
@@ -56,6 +56,9 @@ internal sealed class TestCollector : IDisposable
             {
                 return;
             }
+            // A request after a hung one means the sender gave up on that one: its answer comes too late now.
+            Answer(_hung, 200);
+            _hung = null;
             using var reader = new StreamReader(context.Request.InputStream);
             string[] lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             string step;
@@ -67,16 +70,22 @@ internal sealed class TestCollector : IDisposable
                 if (step is "200" or "hang")
                     foreach (string line in lines) Received.Add(JsonDocument.Parse(line).RootElement.GetProperty("id").GetString()!);
             }
-            if (step == "hang") Thread.Sleep(_hang);
-            try
-            {
-                context.Response.StatusCode = step == "hang" ? 200 : int.Parse(step, System.Globalization.CultureInfo.InvariantCulture);
-                context.Response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                // The sender stopped waiting for this one.
-            }
+            if (step == "hang") _hung = context;
+            else Answer(context, int.Parse(step, System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static void Answer(HttpListenerContext? context, int status)
+    {
+        if (context == null) return;
+        try
+        {
+            context.Response.StatusCode = status;
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The sender stopped waiting for this one.
         }
     }
 

@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace GearRun.Game.Tests.Bot;
 
 /// <summary>
-/// Every level of the build, played headless by the bot through a player's input: the good bot must win it and
-/// the bad one must lose it. Each run prints its result, time and the gear worn.
+/// Every level of the build, and the level content/README.md's guide builds (not in the build), played headless by
+/// the bot through a player's input: the good bot must win it and the bad one must lose it. Each run prints its
+/// result, time and the gear worn.
 /// </summary>
 public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IClassFixture<BotTable>
 {
@@ -17,6 +18,7 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
     {
         var levels = new TheoryData<string>();
         foreach (string name in ShippedLevels.Names()) levels.Add(name);
+        levels.Add(ShippedLevels.GuideLevel);
         return levels;
     }
 

@@ -16,6 +16,9 @@ internal static class ShippedLevels
 
     private static ContentLibrary Library => Libraries.Value!;
 
+    /// <summary>The level content/README.md's "Your first level" ends with: proved by the bots like the build's, kept out of the build.</summary>
+    public const string GuideLevel = "FirstLevel";
+
     /// <summary>The level scenes of the build, in build order, without the boot scene.</summary>
     public static IEnumerable<string> Names()
     {

@@ -64,6 +64,22 @@ public class LevelRunTests
     }
 
     [Fact]
+    public void A_runner_caught_on_the_far_edge_of_a_gap_below_the_road_has_fallen()
+    {
+        // Where a runner that slipped off the bridge's left side at its far end comes to hang: feet a quarter of a
+        // metre under the road, the body against the road's front face.
+        using HeadlessHost host = Load(1);
+        var runner = host.World.FindFirst<RunnerCharacterControl>()!;
+        FXUIController hud = FXUIController.Instance!;
+        host.Press(new Vector2(540, 1500));
+        host.Step(30);
+        runner.Transform.Position = new Vector3(1.02f, -0.25f, 147.6f);
+        host.Step(60);
+        Assert.True(hud.IsGameOver, $"at {runner.Transform.Position}");
+        Assert.True(hud.IsFallenPlayer);
+    }
+
+    [Fact]
     public void A_rival_that_drops_into_the_fall_zone_is_out_of_the_race_and_the_players_level_goes_on()
     {
         // Level 2 races three rivals over the fall zone under the whole level.

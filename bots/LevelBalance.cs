@@ -1,0 +1,59 @@
+using GearRun.Engine;
+
+namespace GearRun.Bots;
+
+/// <summary>
+/// How a level plays for players of graded skill: the share of runs the good bot wins at each <see cref="BotSkill"/>,
+/// and the level's length as the most skilled of them ran it (seconds from the first tap to the end, metres on the
+/// ground until the fight). A level that gets harder is one whose shares are lower at every skill.
+/// </summary>
+public sealed record LevelBalance(string Level, float Seconds, float Metres, IReadOnlyList<SkillShare> Shares)
+{
+    /// <summary>
+    /// Plays <paramref name="level"/> <paramref name="runsPerSkill"/> times at each skill, one run after another on
+    /// this thread. Each skill plays the same seeds (from <paramref name="firstSeed"/> up), so two skills differ by
+    /// their hands alone; <paramref name="load"/> makes a fresh world with the level loaded and settled, on the
+    /// seed it is given, and the run disposes of it.
+    /// </summary>
+    public static LevelBalance Measure(string level, Func<int, HeadlessHost> load, IReadOnlyList<BotSkill> skills, int runsPerSkill, int firstSeed = 1)
+    {
+        var runs = new List<(BotSkill, BotRun)>();
+        foreach (BotSkill skill in skills)
+        {
+            for (int seed = firstSeed; seed < firstSeed + runsPerSkill; seed++)
+            {
+                using HeadlessHost host = load(seed);
+                runs.Add((skill, new LevelBot(host, BotStyle.Good, seed, skill).Play(level)));
+            }
+        }
+        return Of(level, skills, runs);
+    }
+
+    /// <summary>The balance of runs already played, in the order of <paramref name="skills"/>; the length is the first skill's mean.</summary>
+    public static LevelBalance Of(string level, IReadOnlyList<BotSkill> skills, IEnumerable<(BotSkill Skill, BotRun Run)> runs)
+    {
+        var won = new int[skills.Count];
+        var played = new int[skills.Count];
+        double seconds = 0, metres = 0;
+        foreach ((BotSkill skill, BotRun run) in runs)
+        {
+            int at = IndexOf(skills, skill);
+            played[at]++;
+            if (run.Outcome == BotOutcome.Won) won[at]++;
+            if (at != 0) continue;
+            seconds += run.Seconds;
+            metres += run.Metres;
+        }
+        var shares = new SkillShare[skills.Count];
+        for (int i = 0; i < skills.Count; i++) shares[i] = new SkillShare(skills[i], won[i], played[i]);
+        int lengthRuns = Math.Max(1, played.Length > 0 ? played[0] : 0);
+        return new LevelBalance(level, (float)(seconds / lengthRuns), (float)(metres / lengthRuns), shares);
+    }
+
+    private static int IndexOf(IReadOnlyList<BotSkill> skills, BotSkill skill)
+    {
+        for (int i = 0; i < skills.Count; i++)
+            if (skills[i] == skill) return i;
+        throw new ArgumentException($"the run's skill \"{skill.Name}\" is not one of the report's", nameof(skill));
+    }
+}

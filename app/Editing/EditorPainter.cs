@@ -306,7 +306,7 @@ internal sealed class EditorPainter : IDisposable
             y += 19;
         }
         y += 8;
-        Wrapped($"{doc.UndoCount} edit{(doc.UndoCount == 1 ? "" : "s")} to undo, {doc.RedoCount} to redo. F5 plays the level as edited, F6 from where the camera looks, F7 has both bots prove it.",
+        Wrapped($"{doc.UndoCount} edit{(doc.UndoCount == 1 ? "" : "s")} to undo, {doc.RedoCount} to redo. F5 plays the level as edited, F6 from where the camera looks (F4 comes back), F7 has both bots prove it, F8 gives its balance report.",
             s.X + 10, y, s.Width - 20, 13, Dim);
     }
 
@@ -323,7 +323,7 @@ internal sealed class EditorPainter : IDisposable
         Raylib.DrawRectangle(0, 0, layout.Width, EditorLayout.TopBar, Bar);
         string name = title + "   " + editor.Document.ContentPath + (editor.Document.IsDirty ? "  ●  unsaved" : "  saved");
         Label(name, 10, 6, 17, Text);
-        const string keys = "Ctrl+S save   Ctrl+Z undo   Ctrl+Y redo   F5 play   F6 play from here   F7 prove";
+        const string keys = "Ctrl+S save   Ctrl+Z undo   Ctrl+Y redo   F5 play   F6 play from here   F7 prove   F8 balance";
         Label(keys, layout.Width - Measure(keys, 15) - 12, 7, 15, Dim);
         Raylib.DrawRectangle(0, layout.Height - EditorLayout.StatusBar, layout.Width, EditorLayout.StatusBar, Bar);
         Color colour = editor.Mode == EditorMode.AskingToOverwrite ? Warn : editor.Status.StartsWith("Not taken", StringComparison.Ordinal) ? Bad : Text;

@@ -21,6 +21,11 @@ public static class KeyMap
         for (int i = 0; i < 26; i++) pairs.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) pairs.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) pairs.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        pairs.Add((Key.Delete, KeyboardKey.Delete));
+        pairs.Add((Key.PageUp, KeyboardKey.PageUp));
+        pairs.Add((Key.PageDown, KeyboardKey.PageDown));
+        pairs.Add((Key.Home, KeyboardKey.Home));
+        pairs.Add((Key.End, KeyboardKey.End));
         return pairs.ToArray();
     }
 }

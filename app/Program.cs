@@ -30,6 +30,7 @@ public static class Program
             }
             return TemplatePictures.Run(pictures, ContentFolder.Find(), Console.Out);
         }
+        if (options.Edit) return EditorHost.Run(options, Console.Out, Console.Error);
         // Before the display and the sound are looked at: a level the build lacks is a mistake on the command line.
         // (Headless there is neither, and the start says it the same way, without reading the build list twice.)
         if (!options.Headless && GameStart.LevelProblem(options, ContentFolder.Find()) is string levelProblem)

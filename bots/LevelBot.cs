@@ -62,6 +62,9 @@ public sealed class LevelBot
         _home = new Vector2(host.Input.ScreenWidth * 0.5f, host.Input.ScreenHeight * 0.75f);
     }
 
+    /// <summary>Called after every frame the bot plays, for a test that watches the run as it goes.</summary>
+    public Action? EachFrame { get; set; }
+
     public BotRun Play(string level)
     {
         FXUIController hud = FXUIController.Instance ?? throw new InvalidOperationException("the level has no HUD");
@@ -82,6 +85,7 @@ public sealed class LevelBot
                 Run();
             }
             _host.Step();
+            EachFrame?.Invoke();
         }
         BotOutcome outcome = hud.IsLevelOver ? BotOutcome.Won : hud.IsGameOver ? BotOutcome.Lost : BotOutcome.Unfinished;
         return new BotRun(level, _style, outcome, frames * _host.Delta, _bones?.CollectCount ?? 0, wornAtLine < 0 ? Worn : wornAtLine, Worn, GearList())

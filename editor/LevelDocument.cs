@@ -276,6 +276,13 @@ public sealed class LevelDocument
         return true;
     }
 
+    /// <summary>Takes the last step back and forgets it (a value the content check refused): redo will not bring it again.</summary>
+    public void DiscardLast()
+    {
+        if (!Undo()) return;
+        _redo.RemoveAt(_redo.Count - 1);
+    }
+
     public bool Redo()
     {
         if (_redo.Count == 0) return false;

@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _discMaterial;
     private readonly Mesh _quad;
     private readonly int _litViewProjection, _litSun, _litSunColour, _litAmbient, _litEmission, _litCamera, _litFogColour, _litFogRange;
-    private readonly int _discViewProjection, _discCamera, _discFogColour, _discFogRange, _discSoftness;
+    private readonly int _discViewProjection, _discCamera, _discFogColour, _discFogRange, _discSoftness, _discRoundness;
     private const int SkyColumns = 6, SkyRows = 16;
     private readonly Color[] _skyColours = new Color[(SkyColumns + 1) * (SkyRows + 1)];
     private Vector3 _sun = -Vector3.UnitY;
@@ -76,6 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _discFogColour = Raylib.GetShaderLocation(_disc, "fogColor");
         _discFogRange = Raylib.GetShaderLocation(_disc, "fogRange");
         _discSoftness = Raylib.GetShaderLocation(_disc, "softness");
+        _discRoundness = Raylib.GetShaderLocation(_disc, "roundness");
     }
 
     /// <summary>Draw calls of the last frame, for the debug overlay and the benchmarks.</summary>
@@ -390,6 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Shadows = n;
         if (n == 0) return;
         Raylib.SetShaderValue(_disc, _discSoftness, 0.7f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_disc, _discRoundness, 1f, ShaderUniformDataType.Float);
         DrawInstanced(_quad, _discMaterial, n);
     }
 
@@ -408,20 +410,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 right = Vector3.Transform(Vector3.UnitX, camera.Rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, camera.Rotation);
         Vector3 back = -Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+        // One batch per look: soft puffs, hard spinning squares, round-ended streaks.
+        DrawParticles(particles, ParticleLook.Disc, right, up, back, softness: 0.35f, roundness: 1f);
+        DrawParticles(particles, ParticleLook.Square, right, up, back, softness: 0.08f, roundness: 0f);
+        DrawParticles(particles, ParticleLook.Streak, right, up, back, softness: 0.3f, roundness: 1f);
+    }
+
+    private void DrawParticles(ReadOnlySpan<ParticleDraw> particles, ParticleLook look, Vector3 right, Vector3 up, Vector3 back, float softness, float roundness)
+    {
+        int count = 0;
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly ParticleDraw p = ref particles[i];
+            if (p.Look != look) continue;
             float s = p.Size;
-            // The quad lies in its x-z plane: x goes along the camera's right, z along its up, y back toward it.
+            Vector3 across = right * s, along = up * s, centre = p.Position;
+            if (look == ParticleLook.Square)
+            {
+                // Turned about the view axis, and flattened now and then as if it tumbled.
+                float a = p.Angle * MathX.Deg2Rad;
+                float flutter = 0.3f + 0.7f * MathF.Abs(MathF.Cos(a * 2.3f));
+                (float sin, float cos) = MathF.SinCos(a);
+                across = (right * cos + up * sin) * s;
+                along = (up * cos - right * sin) * (s * flutter);
+            }
+            else if (look == ParticleLook.Streak)
+            {
+                Vector3 trail = p.Streak - Vector3.Dot(p.Streak, back) * back;
+                float length = trail.Length();
+                if (length > 1e-4f)
+                {
+                    Vector3 way = trail / length;
+                    along = way * (s + length);
+                    across = Vector3.Cross(back, way) * s;
+                    centre -= trail * 0.5f;
+                }
+            }
+            // The quad lies in its x-z plane: x goes across, z along, y back toward the camera.
             var m = new Matrix4x4(
-                right.X * s, right.Y * s, right.Z * s, 0f,
+                across.X, across.Y, across.Z, 0f,
                 back.X, back.Y, back.Z, 0f,
-                up.X * s, up.Y * s, up.Z * s, 0f,
-                p.Position.X, p.Position.Y, p.Position.Z, 1f);
-            _instances[i] = Pack(m, p.Colour);
+                along.X, along.Y, along.Z, 0f,
+                centre.X, centre.Y, centre.Z, 1f);
+            _instances[count++] = Pack(m, p.Colour);
         }
-        Raylib.SetShaderValue(_disc, _discSoftness, 0.35f, ShaderUniformDataType.Float);
-        DrawInstanced(_quad, _discMaterial, particles.Length);
+        if (count == 0) return;
+        Raylib.SetShaderValue(_disc, _discSoftness, softness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_disc, _discRoundness, roundness, ShaderUniformDataType.Float);
+        DrawInstanced(_quad, _discMaterial, count);
     }
 
     private void DrawInstanced(Mesh mesh, Material material, int count)

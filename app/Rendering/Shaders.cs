@@ -82,7 +82,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Soft discs on a quad: blob shadows on the ground and particles facing the camera.</summary>
+    /// <summary>
+    /// Soft discs on a quad: blob shadows on the ground and particles facing the camera. With roundness 0 the quad is
+    /// a square instead (confetti); a stretched quad makes a round-ended streak.
+    /// </summary>
     public const string DiscVertex = InstanceHeader +
         """
 
@@ -109,6 +112,7 @@ internal static class Shaders
         in vec2 fragUv;
         in vec4 fragColor;
         uniform float softness;
+        uniform float roundness;
         out vec4 finalColor;
 
         """ + FogFunction +
@@ -116,7 +120,7 @@ internal static class Shaders
 
         void main()
         {
-            float r = length(fragUv);
+            float r = mix(max(abs(fragUv.x), abs(fragUv.y)), length(fragUv), roundness);
             float a = fragColor.a * (1.0 - smoothstep(1.0 - softness, 1.0, r));
             if (a <= 0.004) discard;
             finalColor = vec4(fogged(fragColor.rgb, fragWorld), a);

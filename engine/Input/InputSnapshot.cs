@@ -19,6 +19,12 @@ public sealed class InputSnapshot
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 
+    /// <summary>
+    /// How far the mouse wheel turned since the last snapshot, in notches (positive: away from the user). Only tools
+    /// read it (the level editor); the game never does, so a recording does not keep it.
+    /// </summary>
+    public float Scroll { get; set; }
+
     /// <summary>The window has the keyboard and the player's attention; a device without windows always has.</summary>
     public bool HasFocus { get; set; } = true;
 

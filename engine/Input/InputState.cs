@@ -29,6 +29,9 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Mouse wheel notches this frame (see <see cref="InputSnapshot.Scroll"/>).</summary>
+    public float Scroll { get; private set; }
+
     /// <summary>Pointer movement since the last frame, in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
 
@@ -85,7 +88,11 @@ public sealed class InputState
 
     private bool IsClaimedKey(Key key) => _keysClaimed && IsFocusKey(key);
 
-    internal void Sample()
+    /// <summary>
+    /// Takes the next snapshot from the source and derives this frame's edges. A world does this at the start of
+    /// each frame; a tool that reads input outside a world (the level editor) calls it itself once a frame.
+    /// </summary>
+    public void Sample()
     {
         // A claim lasts until a frame with nothing held; the next press is the game's again unless claimed anew.
         if (_claimed && !AnyHeld()) _claimed = false;
@@ -98,7 +105,9 @@ public sealed class InputState
         _previousTouches.AddRange(_touches);
 
         _now.ClearFingers();
+        _now.Scroll = 0f;
         Source?.Sample(_now);
+        Scroll = _now.Scroll;
 
         Array.Copy(_now.Pointer, _pointerNow, _pointerNow.Length);
         Array.Copy(_now.Keys, _keysNow, _keysNow.Length);

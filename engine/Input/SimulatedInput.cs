@@ -14,6 +14,9 @@ public sealed class SimulatedInput : IInputSource
     public int ScreenHeight { get; set; } = 1920;
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>Wheel notches the next sample reports once (a wheel turns; it is not held).</summary>
+    public float Scroll { get; set; }
+
     /// <summary>A gamepad's state, put into the input as the window puts a real one's.</summary>
     public PadReading Pad { get; set; }
 
@@ -70,6 +73,8 @@ public sealed class SimulatedInput : IInputSource
         snapshot.ScreenWidth = ScreenWidth;
         snapshot.ScreenHeight = ScreenHeight;
         snapshot.HasFocus = HasFocus;
+        snapshot.Scroll = Scroll;
+        Scroll = 0f;
         for (int i = 0; i < _fingers.Count; i++) snapshot.AddFinger(_fingers[i].Id, _fingers[i].Position);
         PadMapping.Apply(Pad, snapshot);
     }

@@ -163,8 +163,9 @@ public sealed class EnemyController : Behaviour
     {
         StopRoutine(_PlayFightAnimRoutine);
         StopAllRoutines();
-        _Fighter.PlayRandom(_InjuredClips, 0.2f, loop: false);
-        CallLater(nameof(PlayDeathIdleLoopAnimation), 2f);
+        MotionClip? fall = _Fighter.Pick(_InjuredClips);
+        _Fighter.Play(fall, 0.2f, loop: false);
+        CallLater(nameof(PlayDeathIdleLoopAnimation), FighterAnimation.LayDownAfter(fall));
     }
 
     private void OnGameOver()
@@ -177,6 +178,6 @@ public sealed class EnemyController : Behaviour
 
     private void PlayDeathIdleLoopAnimation()
     {
-        if (_IdleClipForInjuredLayDown.Count > 0) _Fighter.Play(_IdleClipForInjuredLayDown[0], 0.5f, loop: true);
+        if (_IdleClipForInjuredLayDown.Count > 0) _Fighter.Play(_IdleClipForInjuredLayDown[0], FighterAnimation.LayDownFade, loop: true);
     }
 }

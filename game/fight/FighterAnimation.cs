@@ -34,6 +34,15 @@ internal sealed class FighterAnimation
     /// <summary>The engine clip the animator shows as its current state; none for a controller state.</summary>
     public MotionClip? CurrentClip => Animator?.CurrentState is { IsClipType: true } state ? state.Clip?.Clip : null;
 
+    /// <summary>The cross-fade from the beaten fall into the lying-down loop.</summary>
+    public const float LayDownFade = 0.3f;
+
+    /// <summary>
+    /// When the lying-down loop takes over from the beaten fall: as the fall ends, so the fighter stays on the floor
+    /// (a one-shot that has ended would hand back to the stance and stand it up again). Two seconds without a clip.
+    /// </summary>
+    public static float LayDownAfter(MotionClip? fall) => fall == null ? 2f : MathF.Max(0.1f, fall.Length - LayDownFade);
+
     /// <summary>A random fight-stance idle, looping.</summary>
     public void PlayIdle(float fade) => PlayRandom(_idleClips, fade, loop: true);
 

@@ -266,12 +266,13 @@ public sealed class LevelEndCharacterController : Behaviour
         _IsPlayedDeathAnim = true;
         StopRoutine(_PlayFightAnimRoutine);
         _IsRunningFightingRoutine = false;
-        _Fighter.PlayRandom(_InjuredClips, 0.2f, loop: false);
-        CallLater(nameof(PlayDeathIdleLoopAnimation), 2f);
+        MotionClip? fall = _Fighter.Pick(_InjuredClips);
+        _Fighter.Play(fall, 0.2f, loop: false);
+        CallLater(nameof(PlayDeathIdleLoopAnimation), FighterAnimation.LayDownAfter(fall));
     }
 
     private void PlayDeathIdleLoopAnimation()
     {
-        if (_IdleClipForInjuredLayDown.Count > 0) _Fighter.Play(_IdleClipForInjuredLayDown[0], 0.5f, loop: true);
+        if (_IdleClipForInjuredLayDown.Count > 0) _Fighter.Play(_IdleClipForInjuredLayDown[0], FighterAnimation.LayDownFade, loop: true);
     }
 }

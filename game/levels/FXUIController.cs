@@ -22,6 +22,15 @@ public sealed partial class FXUIController : Behaviour
     public const int RushBadgeTweenId = 402;
     public const int SlideHintTweenId = 1001;
 
+    /// <summary>Seconds from a fight's result to its banner: the loser goes down first.</summary>
+    public const float KnockoutTime = 2f;
+    /// <summary>Seconds from a fall to its banner: the drop is seen before the words cover it.</summary>
+    public const float FallWatchTime = 0.6f;
+    private const float ButtonAfterBanner = 0.8f;
+
+    private bool _InFight;
+    private bool _ResultCompleted;
+
     public EditorEvent? OnGameOver;
     public EditorEvent? OnLevelOver;
 
@@ -145,11 +154,13 @@ public sealed partial class FXUIController : Behaviour
         Sfx.Play(this, Sfx.Lose);
         PlayTapTapTxtFx(false);
         _StrUi?.EnableStrUiBox(false);
-        ActivateLevelEndStatus(false);
+        // Beaten in the fight: the player's bar empties with the knockout.
+        if (_InFight) ManagePlrHBar(-1f);
+        ShowResult(false, _InFight ? KnockoutTime : _isFallenPlayer ? FallWatchTime : 0f);
         ActivateRushBox(false);
         ActivateShieldBox(false);
         _Shield?.ManageShieldActivation(false);
-        CallLater(nameof(ActivateRestartButton), 2f);
+        CallLater(nameof(ActivateRestartButton), _InFight ? KnockoutTime + ButtonAfterBanner : 2f);
     }
 
     public void DeclareLevelOver()
@@ -160,17 +171,28 @@ public sealed partial class FXUIController : Behaviour
         PlayWinFx();
         Sfx.Play(this, Sfx.Win);
         _StrUi?.EnableStrUiBox(false);
-        ActivateLevelEndStatus(true);
+        ShowResult(true, _InFight ? KnockoutTime : 0f);
         ActivateRushBox(false);
         ActivateShieldBox(false);
         _Shield?.ManageShieldActivation(false);
-        CallLater(nameof(ActivateContinueButton), 2f);
+        CallLater(nameof(ActivateContinueButton), _InFight ? KnockoutTime + ButtonAfterBanner : 2f);
     }
 
-    private void ActivateLevelEndStatus(bool _isCompleted)
+    /// <summary>
+    /// The banner comes once the result can be seen: after a fight the loser's fall to the floor (the injured clip
+    /// is 1.4 s) and the bars' last slide, after a fall the first of the drop; otherwise at once.
+    /// </summary>
+    private void ShowResult(bool completed, float after)
+    {
+        _ResultCompleted = completed;
+        if (after <= 0f) ActivateLevelEndStatus();
+        else CallLater(nameof(ActivateLevelEndStatus), after);
+    }
+
+    private void ActivateLevelEndStatus()
     {
         if (_LevelEndStatusTMP != null)
-            _LevelEndStatusTMP.Text = _isCompleted ? "LEVEL " + LevelManagerV2.Instance.CurrentLevelNum + " COMPLETED" : "LEVEL FAILED";
+            _LevelEndStatusTMP.Text = _ResultCompleted ? "LEVEL " + LevelManagerV2.Instance.CurrentLevelNum + " COMPLETED" : "LEVEL FAILED";
         _LevelEndStatusGO?.SetActive(true);
     }
 
@@ -208,6 +230,7 @@ public sealed partial class FXUIController : Behaviour
         SceneObject box = _StrBarObj;
         if (_enable)
         {
+            _InFight = true;
             // The name moves to the enemy's bar.
             _EnemyNameTMP?.SceneObject.SetActive(false);
             box.SetActive(true);

@@ -16,6 +16,13 @@ public sealed class GameCamFollow : Behaviour
     private Vector3 offSet;
     private float yOffset;
     private Vector3 lookDir;
+    private bool _gliding;
+    private float _glideTurned;
+
+    private const float GlideMoveTime = 5f;
+    private const float GlideTurnTime = 6f;
+    /// <summary>What the glide looks at on the runner: its chest, above the transform at its feet.</summary>
+    private const float RunnerChestHeight = 1.2f;
 
     public bool ShouldFollowCam = true;
     public bool ShouldFollowLevelEnd;
@@ -46,7 +53,12 @@ public sealed class GameCamFollow : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (ShouldFollowLevelEnd || !ShouldFollowCam || target == null) return;
+        if (ShouldFollowLevelEnd)
+        {
+            TurnOnGlide();
+            return;
+        }
+        if (!ShouldFollowCam || target == null) return;
         Vector3 position = target.Position + Vector3.Transform(offSet, target.Rotation);
         _transform.Position = position;
         Vector3 n = MathX.NormalizedOrZero(target.Position - position);
@@ -56,11 +68,37 @@ public sealed class GameCamFollow : Behaviour
 
     public void AssignLvlEndTargetTrCam(Transform _tr) => _LvlEndTrgtTr = _tr;
 
-    /// <summary>Glides to the level-end viewpoint: position over 5 s, rotation over 6 s.</summary>
+    /// <summary>
+    /// Glides to the level-end viewpoint: position over 5 s, rotation over 6 s. On the way the camera keeps the fight
+    /// in sight: it turns from looking at the runner and the ring's middle towards the viewpoint's own direction,
+    /// so the fighters stay in the picture while it swings round.
+    /// </summary>
     public void CarrieCamToLvlEndTr()
     {
         if (_LvlEndTrgtTr == null) return;
-        Tween.Move(_transform, _LvlEndTrgtTr.Position, 5f);
-        Tween.Rotate(_transform, _LvlEndTrgtTr.Rotation, 6f);
+        Tween.Move(_transform, _LvlEndTrgtTr.Position, GlideMoveTime);
+        _glideTurned = 0f;
+        _gliding = true;
+    }
+
+    private void TurnOnGlide()
+    {
+        if (!_gliding || _LvlEndTrgtTr == null) return;
+        _glideTurned = MathF.Min(_glideTurned + World.Time.DeltaTime, GlideTurnTime);
+        float t = Easing.Evaluate(Tween.DefaultEase, _glideTurned / GlideTurnTime);
+        Quaternion end = _LvlEndTrgtTr.Rotation;
+        Quaternion atFight = end;
+        if (target != null)
+        {
+            // Half way between the runner and the point of the viewpoint's line of sight nearest to it: the viewpoint
+            // looks at the ring's middle, so on the way the runner and the one it walks up to share the picture.
+            Vector3 chest = target.Position + new Vector3(0f, RunnerChestHeight, 0f);
+            Vector3 from = _LvlEndTrgtTr.Position, along = _LvlEndTrgtTr.Forward;
+            Vector3 sight = from + along * MathF.Max(0f, Vector3.Dot(chest - from, along));
+            Vector3 look = (chest + sight) * 0.5f - _transform.Position;
+            if (look.LengthSquared() > 1e-4f) atFight = Rotation.LookRotation(look, Vector3.UnitY);
+        }
+        _transform.Rotation = _glideTurned >= GlideTurnTime ? end : Rotation.Slerp(atFight, end, t);
+        if (_glideTurned >= GlideTurnTime) _gliding = false;
     }
 }

@@ -51,6 +51,14 @@ public class HostOptionsTests
     [InlineData("--replay", "a.replay", "--level", "2")]
     [InlineData("--watch", "--record", "b.replay")]
     [InlineData("--headless", "--uncapped")]
+    [InlineData("--edit")]
+    [InlineData("--edit", "0")]
+    [InlineData("--edit", "new")]
+    [InlineData("--edit", "new", "../Level1")]
+    [InlineData("--edit", "new", "2fast")]
+    [InlineData("--edit", "2", "--headless")]
+    [InlineData("--edit", "2", "--level", "3")]
+    [InlineData("--template-pictures")]
     [InlineData("--seed", "1", "--seed=2")]
     [InlineData("--headless", "--headless")]
     [InlineData("-h", "--help")]
@@ -61,6 +69,20 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--edit", "4" }, 4, null)]
+    [InlineData(new[] { "--edit=4" }, 4, null)]
+    [InlineData(new[] { "--edit", "new", "Canyon" }, null, "Canyon")]
+    [InlineData(new[] { "--edit", "new", "Snow_2" }, null, "Snow_2")]
+    public void The_editor_opens_a_level_by_number_or_makes_one_by_name(string[] args, int? level, string? name)
+    {
+        HostOptions o = HostOptions.Parse(args);
+        Assert.Null(o.Error);
+        Assert.True(o.Edit);
+        Assert.Equal(level, o.EditLevel);
+        Assert.Equal(name, o.EditNewName);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_is_recognised(string arg) => Assert.True(HostOptions.Parse([arg]).Help);
@@ -68,7 +90,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--uncapped", "--help" })
+        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--uncapped", "--edit", "--template-pictures", "--help" })
             Assert.Contains(name, HostOptions.Usage);
     }
 }

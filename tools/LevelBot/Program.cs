@@ -66,8 +66,24 @@ if (png != null && !balance) return Fail("--png draws the balance report: it goe
 if (balance && (record != null || skill != BotSkill.Perfect)) return Fail("--balance plays every skill and keeps no runs: it takes no --skill or --record");
 
 string content = ContentFolder.Find() ?? "";
-string[] levelNames = LevelNames(content);
-int levels = Math.Min(last, levelNames.Length);
+string[] levelNames;
+try
+{
+    levelNames = LevelNames(content);
+}
+catch (ContentException e)
+{
+    Console.WriteLine(GameStart.ContentFailure(e));
+    return 1;
+}
+int count = levelNames.Length;
+// A level asked for that the build does not have cannot be played: that is a failure, not zero runs gone well.
+if (last != int.MaxValue && last > count)
+{
+    Console.Error.WriteLine($"GearRun.Tools.LevelBot: there is no level {last}: this build has levels 1 to {count}");
+    return 2;
+}
+int levels = Math.Min(last, count);
 if (first > levels) return Fail($"there is no level {first} in the build ({levels} levels)");
 var watch = System.Diagnostics.Stopwatch.StartNew();
 if (balance)

@@ -11,4 +11,8 @@ public struct Particle
     public float Lifetime;
     public float StartSize;
     public Colour StartColour;
+
+    /// <summary>Turn about the view axis, in degrees, and its speed (degrees a second): squares spin, others ignore it.</summary>
+    public float Angle;
+    public float Spin;
 }

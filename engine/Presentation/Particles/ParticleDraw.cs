@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GearRun.Engine;
 
-/// <summary>One particle to draw this frame: a camera-facing disc or square at a world position.</summary>
+/// <summary>One particle to draw this frame: a camera-facing disc, square or streak at a world position.</summary>
 public struct ParticleDraw
 {
     public Vector3 Position;
@@ -11,4 +11,12 @@ public struct ParticleDraw
     public float Size;
 
     public Colour Colour;
+
+    public ParticleLook Look;
+
+    /// <summary>A square's turn about the view axis, in degrees.</summary>
+    public float Angle;
+
+    /// <summary>A streak's length and direction in world units (its motion over the effect's streak time).</summary>
+    public Vector3 Streak;
 }

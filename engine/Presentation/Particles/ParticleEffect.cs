@@ -52,6 +52,14 @@ public sealed class ParticleEffect : Behaviour
     public Colour ColourAtBirth = Colour.White;
     public Colour ColourAtDeath = Colour.White;
 
+    public ParticleLook Look = ParticleLook.Disc;
+
+    /// <summary>Degrees a second a square turns, either way at random.</summary>
+    public FloatRange SpinSpeed = FloatRange.Constant(0f);
+
+    /// <summary>Seconds of a streak's motion it is drawn long (a spark at 10 m/s and 0.04 s is 0.4 m).</summary>
+    public float StreakTime = 0.04f;
+
     public int MaxParticles = 1000;
 
     /// <summary>0 draws a seed from the world's random numbers when the effect is created.</summary>
@@ -206,6 +214,7 @@ public sealed class ParticleEffect : Behaviour
             }
             p.Velocity += pull;
             p.Position += p.Velocity * dt;
+            p.Angle += p.Spin * dt;
         }
         if (_emitting) Emit(dt);
         if (!_emitting && _count == 0 && !Looping) _playing = false;
@@ -291,6 +300,8 @@ public sealed class ParticleEffect : Behaviour
             Lifetime = MathF.Max(1e-3f, StartLifetime.Draw(_random)),
             StartSize = StartSize.Draw(_random),
             StartColour = StartColour == StartColourOther ? StartColour : Colour.Lerp(StartColour, StartColourOther, _random.Value),
+            Angle = Look == ParticleLook.Square ? _random.Value * 360f : 0f,
+            Spin = Look == ParticleLook.Square ? SpinSpeed.Draw(_random) * (_random.Value < 0.5f ? -1f : 1f) : 0f,
         };
     }
 
@@ -298,15 +309,20 @@ public sealed class ParticleEffect : Behaviour
     {
         bool local = Space == SimulationSpace.Local;
         Matrix4x4 toWorld = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        bool streak = Look == ParticleLook.Streak;
         for (int i = 0; i < _count; i++)
         {
             ref Particle p = ref _particles[i];
             float t = p.Age / p.Lifetime;
+            Vector3 motion = streak ? p.Velocity * StreakTime : Vector3.Zero;
             draws[at++] = new ParticleDraw
             {
                 Position = local ? Vector3.Transform(p.Position, toWorld) : p.Position,
                 Size = p.StartSize * MathX.LerpUnclamped(SizeAtBirth, SizeAtDeath, t),
                 Colour = p.StartColour * Colour.Lerp(ColourAtBirth, ColourAtDeath, t),
+                Look = Look,
+                Angle = p.Angle,
+                Streak = local && streak ? Vector3.TransformNormal(motion, toWorld) : motion,
             };
         }
         return at;

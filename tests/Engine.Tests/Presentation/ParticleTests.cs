@@ -185,4 +185,44 @@ public class ParticleTests
         Assert.Contains(drawn.ToArray(), d => d.Position == Vector3.Zero);
         Assert.Contains(drawn.ToArray(), d => d.Position == new Vector3(0, 0, 5));
     }
+
+    [Fact]
+    public void Squares_turn_at_their_spin_and_streaks_are_drawn_along_their_motion()
+    {
+        using var host = new HeadlessHost(delta: 1f / 16f);
+        ParticleEffect squares = null!, streaks = null!;
+        host.Load("Looks", scene =>
+        {
+            foreach (ParticleLook look in (ParticleLook[])[ParticleLook.Square, ParticleLook.Streak])
+            {
+                var e = new SceneObject(look.ToString(), scene).AddComponent<ParticleEffect>();
+                e.Seed = 3;
+                e.Look = look;
+                e.Looping = false;
+                e.EmissionRate = 0f;
+                e.StartLifetime = FloatRange.Constant(5f);
+                e.StartSpeed = FloatRange.Constant(8f);
+                e.SpinSpeed = FloatRange.Constant(160f);
+                e.StreakTime = 0.05f;
+                e.Bursts = [new ParticleBurst(0f, 12)];
+                if (look == ParticleLook.Square) squares = e; else streaks = e;
+            }
+        });
+        host.Step();
+        Particle[] before = squares.Particles.ToArray();
+        host.Step(2);
+        for (int i = 0; i < before.Length; i++)
+            Assert.Equal(160f * 2f / 16f, MathF.Abs(squares.Particles[i].Angle - before[i].Angle), 3);
+        Assert.All(streaks.Particles.ToArray(), p => Assert.Equal(0f, p.Angle));
+
+        ReadOnlySpan<ParticleDraw> drawn = host.World.GetSystem<PresentationSystem>().DrawList.Particles;
+        int seen = 0;
+        foreach (ParticleDraw d in drawn)
+        {
+            if (d.Look != ParticleLook.Streak) continue;
+            Particle p = streaks.Particles[seen++];
+            Assert.True(Vector3.Distance(p.Velocity * 0.05f, d.Streak) < 1e-4f, $"streak {d.Streak} for velocity {p.Velocity}");
+        }
+        Assert.Equal(12, seen);
+    }
 }

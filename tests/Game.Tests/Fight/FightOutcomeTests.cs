@@ -19,7 +19,8 @@ public class FightOutcomeTests
         Assert.True(rig.Now - from < 4f, $"won after {rig.Now - from} s");
         Assert.Equal(0, rig.Enemy!.CurrentPartsCount);
         Assert.Equal(30, rig.Bones!.CollectedAmountOfItem); // a steady tapper is never struck
-        rig.Host.Step(115);
+        // The knockout first (the enemy goes down), then the banner, then the button.
+        rig.Host.Step(160);
         Assert.False(rig.Continue.SceneObject.ActiveSelf);
         rig.Host.Step(10);
         Assert.True(rig.Continue.SceneObject.ActiveSelf);
@@ -43,7 +44,7 @@ public class FightOutcomeTests
         Assert.True(rig.Hud.PlayerCurrentHealth < 0.05f);
         Assert.Equal(40, rig.Enemy!.CurrentPartsCount);
         Assert.Equal(1f, rig.Hud.EnemyCurrentHealth);
-        rig.Host.Step(125);
+        rig.Host.Step(170);
         Assert.True(rig.Restart.SceneObject.ActiveSelf);
         Assert.False(rig.Continue.SceneObject.ActiveSelf);
 

@@ -29,6 +29,9 @@ public class HudTests
         rig.Hud.DeclareGameOver(true);
         Assert.Equal([(true, false)], seen);
         Assert.True(rig.Hud.IsGameOver);
+        // The drop is watched for a moment before the words cover it.
+        Assert.False(rig.Status.SceneObject.ActiveSelf);
+        rig.Host.Step((int)MathF.Ceiling(FXUIController.FallWatchTime * 60f) + 1);
         Assert.Equal("LEVEL FAILED", rig.Status.Text);
         Assert.True(rig.Status.SceneObject.ActiveSelf);
     }

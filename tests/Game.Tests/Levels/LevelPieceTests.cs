@@ -50,7 +50,7 @@ public class LevelPieceTests
 
         Assert.Equal(7.6f, Find(host, "Start/StartPad").LocalScale.X, 4);
         Assert.Equal(9.6f, Find(host, "End/EndWall").LocalScale.X, 4);
-        Assert.Equal(new Vector3(4.4f, 3f, 30f), Find(host, "Finish/PostR").Position);
+        Assert.Equal(new Vector3(4.4f, 2.5f, 30f), Find(host, "Finish/PostR").Position);
         Assert.Equal(9.2f, Find(host, "Finish/Banner").LocalScale.X, 4);
 
         // Eight whole metre tiles across an 8 m track, two rows, centred and alternating.

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Reflection;
+using GearRun.Engine;
+
+namespace GearRun.Editor;
+
+/// <summary>
+/// What the inspector shows for a piece: where it stands and how it is turned, then the settings of the components
+/// on its template's root that the game reads (the engine's own parts, such as bodies and renderers, are left to
+/// the template), each with the type, range and choices the content schema gives it. References to data assets are
+/// chosen from the assets of their type in the content folder.
+/// </summary>
+public sealed class Inspector
+{
+    private readonly ContentLibrary _library;
+    private readonly Dictionary<Type, List<(string Json, string Shown)>> _assetChoices = new();
+    private List<string>? _assetFiles;
+
+    public Inspector(ContentLibrary library) => _library = library;
+
+    public List<InspectorRow> Rows(LevelDocument document, int entry)
+    {
+        var rows = new List<InspectorRow>();
+        if ((uint)entry >= (uint)document.Entries.Count) return rows;
+        LevelEntry e = document.Entries[entry];
+        rows.Add(new InspectorRow("across (x)", JsonEdits.Number(e.Position.X), InspectorRowKind.Number, null, "x", 0.5f));
+        rows.Add(new InspectorRow("along (z)", JsonEdits.Number(e.Position.Z), InspectorRowKind.Number, null, "z", TrackSnap.Step));
+        rows.Add(new InspectorRow("height (y)", JsonEdits.Number(e.Position.Y), InspectorRowKind.Number, null, "y", 0.1f));
+        rows.Add(new InspectorRow("turn (°)", JsonEdits.Number(e.Rotation.Y), InspectorRowKind.Number, null, "turn", 15f));
+        if (e.Template == null) return rows;
+        SceneObject template;
+        try
+        {
+            template = _library.LoadTemplate(e.Template);
+        }
+        catch (ContentException)
+        {
+            return rows;
+        }
+        var seen = new HashSet<Type>();
+        for (int c = 0; c < template.ComponentCount; c++)
+        {
+            Component component = template.GetComponentAt(c);
+            Type type = component.GetType();
+            // The engine's parts (bodies, colliders, renderers) belong to the template's make; one row set per type.
+            if (type.Assembly == typeof(Component).Assembly || !seen.Add(type)) continue;
+            string typeName = _library.Registry.NameOf(type);
+            foreach (StoredField field in StoredType.For(type).Fields)
+            {
+                InspectorRow? row = RowOf(document, entry, typeName, component, field);
+                if (row != null) rows.Add(row);
+            }
+        }
+        return rows;
+    }
+
+    private InspectorRow? RowOf(LevelDocument document, int entry, string typeName, Component component, StoredField field)
+    {
+        ValueShape shape = field.Shape;
+        string? own = document.SettingText(entry, typeName, field.Name);
+        string label = typeName + "." + field.Name;
+        switch (shape.Kind)
+        {
+            case ValueKind.Bool:
+                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Toggle, typeName, field.Name, SetHere: own != null);
+            case ValueKind.Integer:
+                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Number, typeName, field.Name, 1f, SetHere: own != null,
+                    Range: $"{shape.Min.ToString(CultureInfo.InvariantCulture)} … {shape.Max.ToString(CultureInfo.InvariantCulture)}");
+            case ValueKind.Float:
+                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Number, typeName, field.Name, 0.1f, SetHere: own != null);
+            case ValueKind.String:
+                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Text, typeName, field.Name, SetHere: own != null);
+            case ValueKind.Enum when !shape.IsFlags:
+            {
+                var choices = new List<(string, string)>();
+                foreach (string name in shape.EnumValues.Keys) choices.Add((JsonText.Quote(name), name));
+                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
+            }
+            case ValueKind.AssetRef:
+            {
+                var choices = new List<(string, string)> { ("null", "none") };
+                choices.AddRange(AssetsOf(shape.Type));
+                object? value = field.Get(component);
+                string current = own ?? (value != null && _library.PathOf(value) is string path ? AssetJson(path) : "null");
+                return new InspectorRow(label, current, InspectorRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
+            }
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>A setting's value as a content file writes it.</summary>
+    public static string Json(object? value) => value switch
+    {
+        null => "null",
+        bool b => b ? "true" : "false",
+        float f => JsonEdits.Number(f),
+        double d => JsonEdits.Number((float)d),
+        string s => JsonText.Quote(s),
+        Enum e => JsonText.Quote(e.ToString()),
+        IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
+        _ => JsonText.Quote(value.ToString() ?? ""),
+    };
+
+    public static string AssetJson(string path) => "{ \"asset\": " + JsonText.Quote(path) + " }";
+
+    /// <summary>The value text a typed entry makes for a row: a number as it is, anything else as text for the check to judge.</summary>
+    public static string Typed(InspectorRow row, string typed)
+    {
+        string t = typed.Trim();
+        if (row.Kind == InspectorRowKind.Number && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return t;
+        if (t is "true" or "false" or "null") return t;
+        return JsonText.Quote(t);
+    }
+
+    /// <summary>The data asset files of a type (or one derived from it), each as a reference's value text.</summary>
+    private List<(string Json, string Shown)> AssetsOf(Type type)
+    {
+        if (_assetChoices.TryGetValue(type, out var known)) return known;
+        var found = new List<(string, string)>();
+        _assetFiles ??= Directory.GetFiles(_library.Root, "*" + ContentLibrary.AssetSuffix, SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_library.Root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToList();
+        foreach (string file in _assetFiles)
+        {
+            try
+            {
+                if (type.IsInstanceOfType(_library.LoadAsset(file))) found.Add((AssetJson(file), ContentLibrary.SceneNameOf(file)));
+            }
+            catch (ContentException)
+            {
+                // An asset that does not load is not offered; the content check names it.
+            }
+        }
+        _assetChoices[type] = found;
+        return found;
+    }
+}

@@ -165,7 +165,8 @@ public sealed class LevelEditor : IDisposable
             else return;
         }
 
-        Hovered = overView && Mode == EditorMode.Idle ? PickAt(pointer) : Hovered;
+        if (!overView) Hovered = -1;
+        else if (Mode == EditorMode.Idle) Hovered = PickAt(pointer);
         switch (Mode)
         {
             case EditorMode.Idle:

@@ -23,6 +23,7 @@ internal sealed class EditorPainter : IDisposable
     private static readonly Color Dim = new(150, 156, 168, 255);
     private static readonly Color Accent = new(255, 176, 46, 255);
     private static readonly Color Hover = new(120, 200, 255, 255);
+    private static readonly Color SelectedBox = new(255, 255, 255, 255);
     private static readonly Color Bad = new(255, 96, 84, 255);
     private static readonly Color Warn = new(240, 200, 90, 255);
     private static readonly Color Good = new(110, 220, 130, 255);
@@ -115,7 +116,7 @@ internal sealed class EditorPainter : IDisposable
             DrawLanes(editor);
             if (editor.Drawings) DrawDrawings(world);
             if (editor.Hovered >= 0 && editor.Hovered != editor.Selected) Box(editor, editor.Hovered, Hover);
-            if (editor.Selected >= 0) Box(editor, editor.Selected, Accent);
+            if (editor.Selected >= 0) Box(editor, editor.Selected, SelectedBox);
             if (editor.DropPoint is Vector3 drop)
             {
                 Vector3 at = drop + editor.Document.TrackOrigin;

@@ -10,4 +10,6 @@ public enum EditorRequest
     PlayFromHere,
     /// <summary>Run the good and the bad bot on the level as edited, headless, and show who won.</summary>
     Prove,
+    /// <summary>The balance report of the level as edited: the good bot's wins at each graded skill.</summary>
+    Balance,
 }

@@ -14,7 +14,7 @@ namespace GearRun.Editor;
 /// moves along the track (Ctrl + wheel zooms). Keys: W/S or Up/Down along the track, A/D or Left/Right sideways,
 /// Home/End to the start/end, T top view, F to the selected piece, Tab/Shift+Tab through the pieces, R/Shift+R turn by 90°, Q/E by 15°, Ctrl+D
 /// duplicate, Delete remove, Ctrl+Z undo, Ctrl+Y (or Ctrl+Shift+Z) redo, Ctrl+S save, F1 drawings on/off,
-/// F5 play from the start, F6 play from here, F7 prove, Esc cancel.
+/// F5 play from the start, F6 play from here, F7 prove, F8 balance report, Esc cancel.
 /// </summary>
 public sealed class LevelEditor : IDisposable
 {
@@ -165,7 +165,8 @@ public sealed class LevelEditor : IDisposable
             else return;
         }
 
-        Hovered = overView && Mode == EditorMode.Idle ? PickAt(pointer) : Hovered;
+        if (!overView) Hovered = -1;
+        else if (Mode == EditorMode.Idle) Hovered = PickAt(pointer);
         switch (Mode)
         {
             case EditorMode.Idle:
@@ -318,6 +319,7 @@ public sealed class LevelEditor : IDisposable
         if (Input.GetKeyDown(Key.F5)) Request = EditorRequest.PlayFromStart;
         if (Input.GetKeyDown(Key.F6)) Request = EditorRequest.PlayFromHere;
         if (Input.GetKeyDown(Key.F7)) Request = EditorRequest.Prove;
+        if (Input.GetKeyDown(Key.F8)) Request = EditorRequest.Balance;
         if (Input.GetKeyDown(Key.Escape)) Cancel();
         if (Input.GetKeyDown(Key.Tab) && Document.Entries.Count > 0)
         {

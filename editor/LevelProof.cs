@@ -14,40 +14,35 @@ public sealed record LevelProof(BotRun? Good, BotRun? Bad, string? Problem)
 
     public bool Proven => Good?.Outcome == BotOutcome.Won && Bad?.Outcome == BotOutcome.Lost;
 
-    /// <summary>
-    /// Both runs, one after the other on the caller's thread, the world that was current made current again after.
-    /// Not on other cores: some of the game's one-of-a-kind components (the HUD's, the level manager's) are still
-    /// kept per process, not per world, so a level run beside the editor's own would reach the editor's.
-    /// </summary>
-    public static LevelProof Run(string contentRoot, ContentRegistry registry, string contentPath, byte[] bytes, int seed = Seed)
+    /// <summary>Both runs side by side on spare cores (each world keeps its own game singletons); the caller goes on meanwhile.</summary>
+    public static Task<LevelProof> RunAsync(string contentRoot, ContentRegistry registry, string contentPath, byte[] bytes, int seed = Seed)
     {
-        World? current = World.Current;
-        BotRun? good = null, bad = null;
-        try
+        Task<BotRun> good = Task.Run(() => Play(contentRoot, registry, contentPath, bytes, BotStyle.Good, seed));
+        Task<BotRun> bad = Task.Run(() => Play(contentRoot, registry, contentPath, bytes, BotStyle.Bad, seed));
+        return Task.WhenAll(good, bad).ContinueWith(_ =>
         {
-            good = Play(contentRoot, registry, contentPath, bytes, BotStyle.Good, seed);
-            bad = Play(contentRoot, registry, contentPath, bytes, BotStyle.Bad, seed);
-            return new LevelProof(good, bad, null);
-        }
-        catch (Exception e) when (e is ContentException or InvalidOperationException)
-        {
-            return new LevelProof(good, bad, e is ContentException c ? c.OneLine : e.Message);
-        }
-        finally
-        {
-            current?.MakeCurrent();
-        }
+            Exception? failure = good.Exception?.InnerException ?? bad.Exception?.InnerException;
+            return new LevelProof(good.IsCompletedSuccessfully ? good.Result : null, bad.IsCompletedSuccessfully ? bad.Result : null,
+                failure == null ? null : failure is ContentException c ? c.OneLine : failure.Message);
+        }, TaskScheduler.Default);
     }
 
     public static BotRun Play(string contentRoot, ContentRegistry registry, string contentPath, byte[] bytes, BotStyle style, int seed)
     {
+        using HeadlessHost host = Load(contentRoot, registry, contentPath, bytes, seed);
+        return new LevelBot(host, style, seed).Play(ContentLibrary.SceneNameOf(contentPath));
+    }
+
+    /// <summary>A fresh headless world with the level as edited loaded and settled, on a library of its own.</summary>
+    public static HeadlessHost Load(string contentRoot, ContentRegistry registry, string contentPath, byte[] bytes, int seed)
+    {
         var library = new ContentLibrary(contentRoot, registry);
         library.SetUnsaved(contentPath, bytes);
-        using var host = new HeadlessHost(seed: seed, preferences: new Preferences(new MemoryPreferenceStore()));
+        var host = new HeadlessHost(seed: seed, preferences: new Preferences(new MemoryPreferenceStore()));
         library.Settings.ApplyTo(host.World);
         host.Load(library.Scene(contentPath));
         host.Step(5); // everything has started and settled on the ground
-        return new LevelBot(host, style, seed).Play(ContentLibrary.SceneNameOf(contentPath));
+        return host;
     }
 
     public override string ToString()

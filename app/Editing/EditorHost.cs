@@ -1,3 +1,4 @@
+using GearRun.Bots;
 using GearRun.Editor;
 using GearRun.Engine;
 using Raylib_cs;
@@ -7,8 +8,8 @@ namespace GearRun.App;
 /// <summary>
 /// <c>--edit N</c> and <c>--edit new NAME</c>: the level editor in a window of its own shape (wide, resizable). The
 /// window's mouse and keys go to the <see cref="LevelEditor"/> unchanged (no letterbox); F5 and F6 play the level
-/// as edited in the same window and F4 comes back to the editor at the same view; F7 proves it with both bots,
-/// headless. Nothing is saved unless asked; edits still unsaved when the window closes
+/// as edited in the same window and F4 comes back to the editor at the same view; F7 proves it with both bots
+/// and F8 gives its balance report, headless on spare cores while editing goes on. Nothing is saved unless asked; edits still unsaved when the window closes
 /// are kept beside the level as <c>&lt;file&gt;.unsaved.bak</c>, so closing never loses them.
 /// </summary>
 internal static class EditorHost
@@ -66,7 +67,8 @@ internal static class EditorHost
         LevelEditor? editor = null;
         EditorPainter? painter = null;
         EditorPlay? play = null;
-        bool proving = false;
+        Task<LevelProof>? proving = null;
+        Task<LevelBalance>? balancing = null;
         int code = 0;
         try
         {
@@ -82,6 +84,7 @@ internal static class EditorHost
                     {
                         play.Dispose();
                         play = null;
+                        Raylib.SetWindowTitle(Title);
                         editor.View.World.MakeCurrent();
                         editor.Say("Back from playing; nothing was saved.");
                         continue;
@@ -92,14 +95,21 @@ internal static class EditorHost
                 input.Letterbox = new Letterbox(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) editor.Type(char.ConvertFromUtf32(c));
                 editor.Frame();
-                if (proving)
+                if (proving is { IsCompleted: true })
                 {
-                    // The frame before showed that the bots are at it; they play here, on this thread (see LevelProof).
-                    LevelProof proof = LevelProof.Run(contentRoot, registry, path, editor.Document.Bytes);
+                    LevelProof proof = proving.Result;
                     painter.Report = proof.ToString();
                     painter.ReportIsGood = proof.Proven;
                     editor.Say(proof.ToString());
-                    proving = false;
+                    proving = null;
+                }
+                if (balancing is { IsCompleted: true })
+                {
+                    string said = balancing.IsCompletedSuccessfully ? LevelBalanceRun.Describe(balancing.Result) : "The balance report failed: " + balancing.Exception!.InnerException!.Message;
+                    painter.Report = said;
+                    painter.ReportIsGood = balancing.IsCompletedSuccessfully;
+                    editor.Say(said);
+                    balancing = null;
                 }
                 switch (editor.Request)
                 {
@@ -107,11 +117,17 @@ internal static class EditorHost
                         float? from = editor.Request == EditorRequest.PlayFromHere ? editor.CameraTrackZ : null;
                         play = EditorPlay.Start(contentRoot, registry, path, editor.Document.Bytes, from, out string? problem);
                         if (play == null) editor.Say("The level as edited does not load, so it cannot be played: " + problem);
+                        else Raylib.SetWindowTitle($"{Title}: playing {path} as edited (F4 comes back to the editor)");
                         break;
-                    case EditorRequest.Prove:
+                    case EditorRequest.Prove when proving == null:
                         painter.Report = "Proving: the good and the bad bot are playing the level as edited…";
                         painter.ReportIsGood = true;
-                        proving = true;
+                        proving = LevelProof.RunAsync(contentRoot, registry, path, editor.Document.Bytes);
+                        break;
+                    case EditorRequest.Balance when balancing == null:
+                        painter.Report = $"Balance: the good bot plays the level as edited at {BotSkill.Grades.Count} skills, {LevelBalanceRun.RunsPerSkill} runs each, on every core…";
+                        painter.ReportIsGood = true;
+                        balancing = LevelBalanceRun.RunAsync(contentRoot, registry, path, editor.Document.Bytes);
                         break;
                 }
                 editor.Request = EditorRequest.None;
@@ -139,6 +155,15 @@ internal static class EditorHost
         }
         finally
         {
+            // The bots' worlds are their own; they are let finish so nothing is torn down under them.
+            try
+            {
+                proving?.Wait();
+                balancing?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
             play?.Dispose();
             painter?.Dispose();
             editor?.Dispose();

@@ -23,6 +23,7 @@ internal sealed class EditorPainter : IDisposable
     private static readonly Color Dim = new(150, 156, 168, 255);
     private static readonly Color Accent = new(255, 176, 46, 255);
     private static readonly Color Hover = new(120, 200, 255, 255);
+    private static readonly Color SelectedBox = new(255, 255, 255, 255);
     private static readonly Color Bad = new(255, 96, 84, 255);
     private static readonly Color Warn = new(240, 200, 90, 255);
     private static readonly Color Good = new(110, 220, 130, 255);
@@ -115,7 +116,7 @@ internal sealed class EditorPainter : IDisposable
             DrawLanes(editor);
             if (editor.Drawings) DrawDrawings(world);
             if (editor.Hovered >= 0 && editor.Hovered != editor.Selected) Box(editor, editor.Hovered, Hover);
-            if (editor.Selected >= 0) Box(editor, editor.Selected, Accent);
+            if (editor.Selected >= 0) Box(editor, editor.Selected, SelectedBox);
             if (editor.DropPoint is Vector3 drop)
             {
                 Vector3 at = drop + editor.Document.TrackOrigin;
@@ -306,7 +307,7 @@ internal sealed class EditorPainter : IDisposable
             y += 19;
         }
         y += 8;
-        Wrapped($"{doc.UndoCount} edit{(doc.UndoCount == 1 ? "" : "s")} to undo, {doc.RedoCount} to redo. F5 plays the level as edited, F6 from where the camera looks, F7 has both bots prove it.",
+        Wrapped($"{doc.UndoCount} edit{(doc.UndoCount == 1 ? "" : "s")} to undo, {doc.RedoCount} to redo. F5 plays the level as edited, F6 from where the camera looks (F4 comes back), F7 has both bots prove it, F8 gives its balance report.",
             s.X + 10, y, s.Width - 20, 13, Dim);
     }
 
@@ -323,7 +324,7 @@ internal sealed class EditorPainter : IDisposable
         Raylib.DrawRectangle(0, 0, layout.Width, EditorLayout.TopBar, Bar);
         string name = title + "   " + editor.Document.ContentPath + (editor.Document.IsDirty ? "  ●  unsaved" : "  saved");
         Label(name, 10, 6, 17, Text);
-        const string keys = "Ctrl+S save   Ctrl+Z undo   Ctrl+Y redo   F5 play   F6 play from here   F7 prove";
+        const string keys = "Ctrl+S save   Ctrl+Z undo   Ctrl+Y redo   F5 play   F6 play from here   F7 prove   F8 balance";
         Label(keys, layout.Width - Measure(keys, 15) - 12, 7, 15, Dim);
         Raylib.DrawRectangle(0, layout.Height - EditorLayout.StatusBar, layout.Width, EditorLayout.StatusBar, Bar);
         Color colour = editor.Mode == EditorMode.AskingToOverwrite ? Warn : editor.Status.StartsWith("Not taken", StringComparison.Ordinal) ? Bad : Text;

@@ -1,6 +1,5 @@
-using System.Numerics;
 using GearRun.Engine;
-using GearRun.Game.Movement;
+using GearRun.Editor;
 
 namespace GearRun.App;
 
@@ -62,20 +61,10 @@ internal sealed class EditorPlay : IDisposable
         }
     }
 
-    /// <summary>The runner and the camera moved along the track by the same distance, before the first tap.</summary>
     private void CarryTo(float z)
     {
         World.Step(1f / 60f);
-        var runners = new List<RunnerCharacterControl>();
-        World.FindAll(runners);
-        RunnerCharacterControl? player = runners.Find(r => r.CompareTag("Player"));
-        if (player == null) return;
-        float by = z - player.Transform.Position.Z;
-        if (by <= 0f) return;
-        player.Transform.Position += new Vector3(0f, 0f, by);
-        var cameras = new List<GameCamFollow>();
-        World.FindAll(cameras);
-        foreach (GameCamFollow camera in cameras) camera.Transform.Position += new Vector3(0f, 0f, by);
+        PlayFromHere.Carry(World, z);
     }
 
     public void Step() => Frame.Frame(World);

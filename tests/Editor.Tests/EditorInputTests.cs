@@ -118,4 +118,24 @@ public sealed class EditorInputTests
         Assert.Null(rig.Editor.Refusal);
         Assert.Equal("0.9", doc.SettingText(pad, "HammerAnim", "_InitialDelay"));
     }
+
+    [Fact]
+    public void References_are_chosen_from_a_list_of_the_ids_the_level_declares()
+    {
+        using var rig = new EditorRig("scenes/Level2.scene.json");
+        LevelDocument doc = rig.Editor.Document;
+        int path = doc.Entries.First(e => doc.SettingText(e.Index, "PathFollower", "aiNavmeshTarget") != null).Index;
+        rig.Editor.Select(path);
+        rig.Frame();
+        int row = rig.Editor.Rows.FindIndex(r => r.Field == "aiNavmeshTarget");
+        InspectorRow target = rig.Editor.Rows[row];
+        Assert.Equal(["none", "rivalsFinish", "waterLanding"], target.Choices!.Select(c => c.Shown));
+        // A click takes the next choice, written where the value stood; the check is fine with it.
+        ScreenRect at = rig.Editor.Layout.InspectorRow(row);
+        rig.Click(new Vector2(at.X + 200, at.Y + at.Height / 2));
+        Assert.Null(rig.Editor.Refusal);
+        Assert.Equal("{ \"id\": \"waterLanding\" }", doc.SettingText(path, "PathFollower", "aiNavmeshTarget"));
+        rig.Click(new Vector2(at.X + 200, at.Y + at.Height / 2));
+        Assert.Equal("null", doc.SettingText(path, "PathFollower", "aiNavmeshTarget"));
+    }
 }

@@ -9,7 +9,7 @@ namespace GearRun.Editor.Tests;
 public sealed class NewLevelTests
 {
     [Fact]
-    public void A_level_made_from_new_in_the_editor_saved_and_reopened_passes_the_check_and_both_bots()
+    public async Task A_level_made_from_new_in_the_editor_saved_and_reopened_passes_the_check_and_both_bots()
     {
         var content = new ContentCopy(ContentFolder.Find()!);
         string build = content.Read("build.json");
@@ -38,7 +38,7 @@ public sealed class NewLevelTests
         Assert.Equal(9, reopened.Entries.Count(e => e.Template!.Contains("/gear/rows/", StringComparison.Ordinal) || e.Name == "Barrier"));
         var library = new ContentLibrary(content.Root, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()));
         Assert.Empty(LevelCheck.Run(library, reopened).Where(p => !p.Error.IsWarning).Select(p => p.ToString()).ToList());
-        LevelProof proof = LevelProof.Run(content.Root, library.Registry, reopened.ContentPath, reopened.Bytes);
+        LevelProof proof = await LevelProof.RunAsync(content.Root, library.Registry, reopened.ContentPath, reopened.Bytes);
         Assert.True(proof.Proven, proof.ToString());
         // A person can read it: one line per piece, as the level's other entries are written.
         Assert.Contains("        { \"template\": \"templates/gear/rows/ArmourRow.template.json\", \"transform\": { \"position\": [-2.5, 0, 20] } }", reopened.Text);

@@ -178,7 +178,7 @@ public sealed class LevelEditor : IDisposable
                 break;
             case EditorMode.MovingPiece:
                 if (Camera.Ground(InView(pointer), ViewSize, Document.TrackOrigin.Y) is Vector3 g)
-                    _movePoint = TrackSnap.Snap(g - Document.TrackOrigin + _grabOffset, Document.HalfWidth, Shift) with { Y = Document.Entries[Selected].Position.Y };
+                    _movePoint = TrackSnap.Snap(g - Document.OriginOf(Document.Entries[Selected]) + _grabOffset, Document.HalfWidth, Shift) with { Y = Document.Entries[Selected].Position.Y };
                 if (View.ObjectOf(Selected) is { } moving) moving.Transform.LocalPosition = _movePoint;
                 if (!Input.GetPointer(0)) EndMove();
                 break;
@@ -248,7 +248,7 @@ public sealed class LevelEditor : IDisposable
             LevelEntry e = Document.Entries[picked];
             _movePoint = e.Position;
             _grabOffset = Camera.Ground(InView(pointer), ViewSize, Document.TrackOrigin.Y) is Vector3 g
-                ? new Vector3(e.Position.X, 0f, e.Position.Z) - (g - Document.TrackOrigin) with { Y = 0f }
+                ? new Vector3(e.Position.X, 0f, e.Position.Z) - (g - Document.OriginOf(e)) with { Y = 0f }
                 : Vector3.Zero;
             return;
         }
@@ -499,7 +499,8 @@ public sealed class LevelEditor : IDisposable
     private void FocusSelected()
     {
         if (Selected < 0) return;
-        Camera.Target = Document.TrackOrigin + Document.Entries[Selected].Position with { Y = 0f };
+        LevelEntry e = Document.Entries[Selected];
+        Camera.Target = Document.OriginOf(e) + e.Position with { Y = 0f };
     }
 
     private float TrackEnd()

@@ -138,4 +138,17 @@ public sealed class EditorInputTests
         rig.Click(new Vector2(at.X + 200, at.Y + at.Height / 2));
         Assert.Equal("null", doc.SettingText(path, "PathFollower", "aiNavmeshTarget"));
     }
+
+    [Fact]
+    public void A_rival_is_clicked_and_dragged_to_another_lane_like_a_piece_on_the_track()
+    {
+        using var rig = new EditorRig("scenes/Level2.scene.json");
+        LevelDocument doc = rig.Editor.Document;
+        int rival = doc.Entries.Single(e => e.Name == "RivalLeft").Index;
+        Assert.NotNull(rig.Editor.View.ObjectOf(rival));
+        rig.Click(rig.ScreenOf(new Vector3(-3f, 1f, 0f)));
+        Assert.Equal(rival, rig.Editor.Selected);
+        rig.Drag(rig.ScreenOf(new Vector3(-3f, 1f, 0f)), rig.ScreenOf(new Vector3(-4.3f, 1f, 3f)));
+        Assert.Equal(new Vector3(-4.5f, 0f, 3f), doc.Entries[rival].Position);
+    }
 }

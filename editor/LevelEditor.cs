@@ -32,6 +32,7 @@ public sealed class LevelEditor : IDisposable
     private Vector3 _movePoint;
     private int _rowsFor = -2, _rowsVersion = -1, _checkedVersion = -1;
     private double _lastFrame = double.NaN;
+    private double _diskCheckedAt = double.NegativeInfinity;
 
     public LevelEditor(ContentLibrary library, LevelDocument document, IClock clock, IInputSource input)
     {
@@ -92,6 +93,12 @@ public sealed class LevelEditor : IDisposable
     /// <summary>Paths, arcs, routes, trigger volumes and jump flights drawn over the view (F1).</summary>
     public bool Drawings { get; set; } = true;
 
+    /// <summary>
+    /// The file on disk is not the one opened (or last saved): looked at once a second, so the level maker knows
+    /// before saving, which will then ask.
+    /// </summary>
+    public bool DiskChanged { get; private set; }
+
     /// <summary>What the host is asked to do after this frame; it sets it back to None once done.</summary>
     public EditorRequest Request { get; set; }
 
@@ -120,6 +127,13 @@ public sealed class LevelEditor : IDisposable
         float dt = delta ?? (double.IsNaN(_lastFrame) ? 1f / 60f : (float)Math.Clamp(now - _lastFrame, 0.0, 0.1));
         _lastFrame = now;
         Input.Sample();
+        if (now - _diskCheckedAt >= 1.0)
+        {
+            _diskCheckedAt = now;
+            bool changed = Document.ChangedOnDisk();
+            if (changed && !DiskChanged) Status = $"{Document.ContentPath} changed on disk since it was opened; saving will ask before it writes.";
+            DiskChanged = changed;
+        }
         Handle(dt);
         View.Refresh();
         if (_checkedVersion != Document.Version) CheckNow();

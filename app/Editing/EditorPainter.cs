@@ -324,6 +324,7 @@ internal sealed class EditorPainter : IDisposable
         Raylib.DrawRectangle(0, 0, layout.Width, EditorLayout.TopBar, Bar);
         string name = title + "   " + editor.Document.ContentPath + (editor.Document.IsDirty ? "  ●  unsaved" : "  saved");
         Label(name, 10, 6, 17, Text);
+        if (editor.DiskChanged) Label("changed on disk", 10 + Measure(name, 17) + 16, 7, 15, Warn, new Color(70, 50, 10, 255));
         const string keys = "Ctrl+S save   Ctrl+Z undo   Ctrl+Y redo   F5 play   F6 play from here   F7 prove   F8 balance";
         Label(keys, layout.Width - Measure(keys, 15) - 12, 7, 15, Dim);
         Raylib.DrawRectangle(0, layout.Height - EditorLayout.StatusBar, layout.Width, EditorLayout.StatusBar, Bar);

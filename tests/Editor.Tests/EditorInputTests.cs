@@ -73,6 +73,11 @@ public sealed class EditorInputTests
         string handEdited = rig.Content.Read(Level).Replace("Level 1:", "Level 1 (by hand):", StringComparison.Ordinal);
         rig.Content.Write(Level, handEdited);
 
+        // Seen within a second, before any save.
+        rig.Frame(70);
+        Assert.True(rig.Editor.DiskChanged);
+        Assert.Contains("changed on disk", rig.Editor.Status);
+
         rig.Press(Key.S, Key.LeftControl);
         Assert.Equal(EditorMode.AskingToOverwrite, rig.Editor.Mode);
         Assert.Contains("changed on disk", rig.Editor.Status);

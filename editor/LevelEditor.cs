@@ -24,6 +24,7 @@ public sealed class LevelEditor : IDisposable
 
     private readonly IClock _clock;
     private readonly Inspector _inspector;
+    private readonly List<PaletteEntry>[] _byKind;
     private SceneObject? _ghost;
     private PaletteEntry? _ghostOf;
     private Vector2 _pressAt;
@@ -41,6 +42,8 @@ public sealed class LevelEditor : IDisposable
         _clock = clock;
         Input = new InputState(input);
         Palette = Editor.Palette.Read(library.Root);
+        _byKind = new List<PaletteEntry>[Editor.Palette.Kinds.Length];
+        for (int k = 0; k < _byKind.Length; k++) _byKind[k] = Palette.Where(e => e.Kind == Editor.Palette.Kinds[k].Kind).ToList();
         _inspector = new Inspector(library);
         View = new LevelView(library, document, clock);
         Camera.Target = new Vector3(0f, 0f, 20f) + document.TrackOrigin;
@@ -113,7 +116,11 @@ public sealed class LevelEditor : IDisposable
         }
     }
 
-    public IEnumerable<PaletteEntry> KindEntries => Palette.Where(e => e.Kind == Editor.Palette.Kinds[Kind].Kind);
+    /// <summary>The palette's templates of the kind shown, in palette order.</summary>
+    public IReadOnlyList<PaletteEntry> KindEntries => _byKind[Kind];
+
+    /// <summary>Errors among the <see cref="Problems"/> (the rest are warnings).</summary>
+    public int ErrorCount { get; private set; }
 
     /// <summary>Where along the track the camera looks: the place "play from here" starts the runner.</summary>
     public float CameraTrackZ => Camera.Target.Z - Document.TrackOrigin.Z;
@@ -596,15 +603,20 @@ public sealed class LevelEditor : IDisposable
             Status = "Not taken: " + Refusal;
             return;
         }
-        Problems = after;
-        _checkedVersion = Document.Version;
+        SetProblems(after);
         Status = $"{row.Label} = {valueText}";
     }
 
-    private void CheckNow()
+    private void CheckNow() => SetProblems(LevelCheck.Run(Library, Document));
+
+    private void SetProblems(List<LevelProblem> problems)
     {
-        Problems = LevelCheck.Run(Library, Document);
+        Problems = problems;
         _checkedVersion = Document.Version;
+        int errors = 0;
+        foreach (LevelProblem p in problems)
+            if (!p.Error.IsWarning) errors++;
+        ErrorCount = errors;
     }
 
     // ---- the ghost of a dragged template ----------------------------------------------------------------------

@@ -26,7 +26,7 @@ internal sealed class QuickClicks
         _opcode = opcode;
     }
 
-    /// <summary>A listener on the X display, or null where there is none to be had (not X11, no input extension 2.0).</summary>
+    /// <summary>A listener on the X display, or null where there is none to be had (not X11, no input extension 2.2).</summary>
     public static QuickClicks? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
@@ -34,8 +34,10 @@ internal sealed class QuickClicks
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            int major = 2, minor = 0;
-            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
+            // Raw events from the master pointer need version 2.2 of the extension (every server of the last decade).
+            int major = 2, minor = 2;
+            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0
+                || major < 2 || (major == 2 && minor < 2))
             {
                 XCloseDisplay(display);
                 return null;

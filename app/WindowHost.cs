@@ -51,6 +51,7 @@ public static class WindowHost
         // level loaded meanwhile on a spare core. Nothing there touches the window or the GPU: meshes, textures and
         // shaders go up on this thread, in the first frame.
         Task<Preferences> opening = Task.Run(() => GameStart.OpenPreferences(options, log));
+        Task<FontImage?> font = Task.Run(() => FontImage.Make(FontFinder.Find()));
         _ = Task.Run(GameStart.WarmUp);
         var start = new StartUp();
         Task loading = Task.Run(() => start.Load(options, contentRoot, opening.GetAwaiter().GetResult(), input, log, output, replaying));
@@ -65,11 +66,12 @@ public static class WindowHost
             {
                 window = new WindowState(preferences);
                 window.Restore();
-                frame = new WindowFrame(contentRoot, input) { Window = window };
+                frame = new WindowFrame(contentRoot, input, font.GetAwaiter().GetResult()) { Window = window };
             }
             loading.GetAwaiter().GetResult();
             if (!opened)
             {
+                font.GetAwaiter().GetResult()?.Dispose();
                 output.WriteLine(NoWindow);
                 return 1;
             }

@@ -9,30 +9,8 @@ public static class Child
     public static string Run(string mode, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
         => Lines(mode, args, environment, executable)[^1];
 
-    /// <summary>
-    /// Children whose window could not be opened and were started again. On a heavily loaded machine the virtual
-    /// display now and then refuses a connection (seen at a load of 60–120: a third of the game's starts, none of
-    /// the bare window's), and the window library then crashes the child; such a start says nothing of the game.
-    /// </summary>
-    public static int WindowRetries { get; private set; }
-
     /// <summary>Every line the child printed.</summary>
     public static string[] Lines(string mode, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            try
-            {
-                return Once(mode, args, environment, executable);
-            }
-            catch (InvalidOperationException e) when (attempt < 10 && e.Message.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
-            {
-                WindowRetries++;
-            }
-        }
-    }
-
-    private static string[] Once(string mode, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment, string? executable)
     {
         string self = executable ?? Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

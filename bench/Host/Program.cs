@@ -75,11 +75,7 @@ public static class Program
             PublishedBench.Run(quick ? 5 : 15, levels, goals);
             if (mode == "published") goals.Print(Console.Out);
         }
-        if (mode is "headless" or "startup" or "published")
-        {
-            if (Child.WindowRetries > 0) Console.WriteLine($"{Child.WindowRetries} child processes could not open their window (the display refused them) and were started again");
-            return 0;
-        }
+        if (mode is "headless" or "startup" or "published") return 0;
 
         if (!WindowHost.Open())
         {
@@ -115,7 +111,6 @@ public static class Program
         if (mode is "quick" or "full" or "pacing") PacingBench.Run(3000);
         Raylib.CloseWindow();
         if (mode is "quick" or "full") goals.Print(Console.Out);
-        if (Child.WindowRetries > 0) Console.WriteLine($"{Child.WindowRetries} child processes could not open their window (the display refused them) and were started again");
         return unfinished == 0 ? 0 : 1;
     }
 }

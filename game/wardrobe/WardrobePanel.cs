@@ -8,8 +8,9 @@ namespace GearRun.Game.Wardrobe;
 
 /// <summary>
 /// The wardrobe, opened from its button on the start screen until the first tap: a card for every look, the
-/// runner turned round to show the one chosen, and a button that buys it with coins or puts it on. Its panel is
-/// a UI layer, so presses on it never start the run. Closing it dresses the runner in the look worn.
+/// camera brought round in front of the runner, which tries on the look chosen, and a button that buys it with
+/// coins or puts it on. Its panel is a UI layer that takes keys, so presses and keys on it never start the run.
+/// Closing it puts the camera back and dresses the runner in the look worn.
 /// </summary>
 public sealed class WardrobePanel : Behaviour
 {
@@ -47,8 +48,6 @@ public sealed class WardrobePanel : Behaviour
     private Quaternion _cameraRotation;
 
     public bool IsOpen => _Panel != null && _Panel.ActiveSelf;
-
-    public OwnedLooks? Owned => _owned;
 
     public RunnerLook? Selected => _owned != null && _selected < _owned.Looks.Count ? _owned.Looks[_selected] : null;
 

@@ -131,8 +131,9 @@ public sealed class HostOptions
             options.Error = "--uncapped is for the window; a headless run never waits for the clock anyway";
         if (options.Error == null && options.FrameLogPath != null && options.Headless)
             options.Error = "--frame-log times the window's frames; it cannot be combined with --headless";
-        if (options.Error == null && options.Edit && (options.Headless || options.ReplayPath != null || options.RecordPath != null || options.Demo || options.Level != null))
-            options.Error = "--edit opens the level editor in the window; it cannot be combined with --headless, --replay, --record, --demo or --level";
+        if (options.Error == null && options.Edit && (options.Headless || options.ReplayPath != null || options.RecordPath != null || options.Demo || options.Level != null
+                                                      || options.Watch || options.Autoplay))
+            options.Error = "--edit opens the level editor in the window; it cannot be combined with --headless, --replay, --record, --demo, --level, --watch (the editor sees the file change itself) or --autoplay";
         if (options.Error == null && options.Autoplay && !options.Headless)
             options.Error = "--autoplay plays through simulated input; it needs --headless";
         return options;

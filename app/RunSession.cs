@@ -69,7 +69,8 @@ public sealed class RunSession
     /// Opens the session; null, with the reason written, when the replay cannot be played. A replay sets the
     /// options' level, seed and demo choice to the recorded ones.
     /// </summary>
-    public static RunSession? Open(HostOptions options, string? contentRoot, Preferences preferences, TextWriter output)
+    /// <param name="preferences">The player's, copied into a recording; a replay brings its own (null will do).</param>
+    public static RunSession? Open(HostOptions options, string? contentRoot, Preferences? preferences, TextWriter output)
     {
         if (options.ReplayPath is string replayPath)
         {
@@ -107,7 +108,7 @@ public sealed class RunSession
                 Seed = seed,
                 Level = options.Level,
                 Demo = options.Demo,
-                Preferences = preferences.Copy(),
+                Preferences = preferences?.Copy() ?? new(StringComparer.Ordinal),
             };
             // Written as the run goes, so the file is made now: a run that is killed leaves what it played.
             FileStream file;

@@ -26,9 +26,15 @@ internal sealed class WindowFrame : IDisposable
 
     /// <param name="input">The window's input, when the world that reads it was made before the window (the host loads meanwhile).</param>
     public WindowFrame(string? contentRoot, WindowInput? input = null)
+        : this(contentRoot, input ?? new WindowInput(), FontImage.Make(FontFinder.Find()))
     {
-        Input = input ?? new WindowInput();
-        _ui = new UiPainter(FontFinder.Find(), contentRoot);
+    }
+
+    /// <param name="font">The text's font, made while the window opened (<see cref="FontImage.Make"/>); null for the built-in one.</param>
+    internal WindowFrame(string? contentRoot, WindowInput input, FontImage? font)
+    {
+        Input = input;
+        _ui = new UiPainter(font, contentRoot);
         _wasDrawn = _scene.WasDrawn;
         Input.Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _target = Raylib.LoadRenderTexture(Input.Letterbox.Width, Input.Letterbox.Height);

@@ -35,6 +35,10 @@ public static class WindowHost
     /// <param name="firstFrameShown">Told once the first frame is on the window (the start-up benchmark times it).</param>
     public static int Run(HostOptions options, TextWriter output, Action? firstFrameShown = null)
     {
+        string? contentRoot = ContentFolder.Find();
+        // A replay that cannot be played is told first, as a mistake on the command line is.
+        RunSession? replaying = null;
+        if (options.ReplayPath != null && (replaying = RunSession.Open(options, contentRoot, null, output)) == null) return 2;
         // Asked before anything starts, so a run that cannot show itself neither loads nor reports a level.
         if (!DisplayCheck.HasDisplay())
         {
@@ -42,15 +46,15 @@ public static class WindowHost
             return 1;
         }
         var log = new Log(new ConsoleLogSink());
-        string? contentRoot = ContentFolder.Find();
         var input = new WindowInput();
         // Opening the window takes a sixth of a second inside the window library; the run is made and its first
         // level loaded meanwhile on a spare core. Nothing there touches the window or the GPU: meshes, textures and
         // shaders go up on this thread, in the first frame.
         Task<Preferences> opening = Task.Run(() => GameStart.OpenPreferences(options, log));
+        Task<FontImage?> font = Task.Run(() => FontImage.Make(FontFinder.Find()));
         _ = Task.Run(GameStart.WarmUp);
         var start = new StartUp();
-        Task loading = Task.Run(() => start.Load(options, contentRoot, opening.GetAwaiter().GetResult(), input, log, output));
+        Task loading = Task.Run(() => start.Load(options, contentRoot, opening.GetAwaiter().GetResult(), input, log, output, replaying));
         bool opened = Open();
         Preferences preferences = opening.GetAwaiter().GetResult();
         WindowState? window = null;
@@ -62,11 +66,12 @@ public static class WindowHost
             {
                 window = new WindowState(preferences);
                 window.Restore();
-                frame = new WindowFrame(contentRoot, input) { Window = window };
+                frame = new WindowFrame(contentRoot, input, font.GetAwaiter().GetResult()) { Window = window };
             }
             loading.GetAwaiter().GetResult();
             if (!opened)
             {
+                font.GetAwaiter().GetResult()?.Dispose();
                 output.WriteLine(NoWindow);
                 return 1;
             }
@@ -134,9 +139,9 @@ public static class WindowHost
         public (int Code, string Text)? Refused;
         public bool Started;
 
-        public void Load(HostOptions options, string? contentRoot, Preferences preferences, WindowInput windowInput, Log log, TextWriter output)
+        public void Load(HostOptions options, string? contentRoot, Preferences preferences, WindowInput windowInput, Log log, TextWriter output, RunSession? replaying)
         {
-            Session = RunSession.Open(options, contentRoot, preferences, output);
+            Session = replaying ?? RunSession.Open(options, contentRoot, preferences, output);
             if (Session == null) return;
             IClock clock = options.Uncapped ? new UnpacedClock(new SystemClock()) : new SystemClock();
             IInputSource input = windowInput;

@@ -21,6 +21,15 @@ internal sealed class WindowInput : IInputSource
         snapshot.Scroll = Raylib.GetMouseWheelMove();
         snapshot.PointerPosition = box.ToGame(Raylib.GetMousePosition());
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click whose press and release both came between two frames leaves the library's button up: it counts as
+        // held for one frame, so the game and the buttons see the press and, a frame later, the release. A press the
+        // display reports may reach us before the library's own poll has it (with the move to where it happened), so
+        // each is judged a frame later: it was lost if the library saw no press in either frame.
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool lost = _quickPending > 0 && !left && !pressed && !_pressedBefore;
+        _quickPending = QuickPresses();
+        _pressedBefore = pressed;
+        if (lost && snapshot.HasFocus && Raylib.IsCursorOnScreen()) left = true;
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
         bool middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
         snapshot.SetPointer(0, left);
@@ -51,6 +60,21 @@ internal sealed class WindowInput : IInputSource
         }
 
         PadMapping.Apply(ReadPad(), snapshot);
+    }
+
+    private QuickClicks? _quickClicks;
+    private bool _quickClicksTried;
+    private int _quickPending;
+    private bool _pressedBefore;
+
+    private int QuickPresses()
+    {
+        if (!_quickClicksTried)
+        {
+            _quickClicksTried = true;
+            _quickClicks = QuickClicks.TryOpen();
+        }
+        return _quickClicks?.TakePresses() ?? 0;
     }
 
     /// <summary>The first gamepad, as the game listens to it.</summary>

@@ -10,23 +10,41 @@ namespace GearRun.Bots;
 public sealed record LevelBalance(string Level, float Seconds, float Metres, IReadOnlyList<SkillShare> Shares)
 {
     /// <summary>
-    /// Plays <paramref name="level"/> <paramref name="runsPerSkill"/> times at each skill, one run after another on
-    /// this thread. Each skill plays the same seeds (from <paramref name="firstSeed"/> up), so two skills differ by
-    /// their hands alone; <paramref name="load"/> makes a fresh world with the level loaded and settled, on the
-    /// seed it is given, and the run disposes of it.
+    /// Plays <paramref name="level"/> <paramref name="runsPerSkill"/> times at each skill. Each skill plays the same
+    /// seeds (from <paramref name="firstSeed"/> up), so two skills differ by their hands alone; <paramref name="load"/>
+    /// makes a fresh world with the level loaded and settled, on the seed it is given (it is called on several
+    /// threads at once when <paramref name="workers"/> is more than one), and the run disposes of it.
     /// </summary>
-    public static LevelBalance Measure(string level, Func<int, HeadlessHost> load, IReadOnlyList<BotSkill> skills, int runsPerSkill, int firstSeed = 1)
+    public static LevelBalance Measure(string level, Func<int, HeadlessHost> load, IReadOnlyList<BotSkill> skills, int runsPerSkill,
+        int firstSeed = 1, int workers = 1, CancellationToken cancel = default) =>
+        Measure([level], (_, seed) => load(seed), skills, runsPerSkill, firstSeed, workers, cancel)[0];
+
+    /// <summary>
+    /// The same for several levels at once, a balance per level in their order: every run of every level shares the
+    /// <paramref name="workers"/> threads, each run a world of its own.
+    /// </summary>
+    public static IReadOnlyList<LevelBalance> Measure(IReadOnlyList<string> levels, Func<string, int, HeadlessHost> load, IReadOnlyList<BotSkill> skills,
+        int runsPerSkill, int firstSeed = 1, int workers = 1, CancellationToken cancel = default)
     {
-        var runs = new List<(BotSkill, BotRun)>();
-        foreach (BotSkill skill in skills)
+        int perLevel = skills.Count * runsPerSkill;
+        var runs = new BotRun[levels.Count * perLevel];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers), CancellationToken = cancel };
+        Parallel.For(0, runs.Length, options, job =>
         {
-            for (int seed = firstSeed; seed < firstSeed + runsPerSkill; seed++)
-            {
-                using HeadlessHost host = load(seed);
-                runs.Add((skill, new LevelBot(host, BotStyle.Good, seed, skill).Play(level)));
-            }
+            string level = levels[job / perLevel];
+            BotSkill skill = skills[job % perLevel / runsPerSkill];
+            int seed = firstSeed + job % runsPerSkill;
+            using HeadlessHost host = load(level, seed);
+            runs[job] = new LevelBot(host, BotStyle.Good, seed, skill).Play(level);
+        });
+        var report = new LevelBalance[levels.Count];
+        for (int l = 0; l < levels.Count; l++)
+        {
+            var played = new List<(BotSkill, BotRun)>(perLevel);
+            for (int i = 0; i < perLevel; i++) played.Add((skills[i / runsPerSkill], runs[l * perLevel + i]));
+            report[l] = Of(levels[l], skills, played);
         }
-        return Of(level, skills, runs);
+        return report;
     }
 
     /// <summary>The balance of runs already played, in the order of <paramref name="skills"/>; the length is the first skill's mean.</summary>

@@ -8,7 +8,7 @@ namespace GearRun.Editor;
 /// What the inspector shows for a piece: where it stands and how it is turned, then the settings of the components
 /// on its template's root that the game reads (the engine's own parts, such as bodies and renderers, are left to
 /// the template), each with the type, range and choices the content schema gives it. References to data assets are
-/// chosen from the assets of their type in the content folder.
+/// chosen from the assets of their type in the content folder, references to objects from the ids the level declares.
 /// </summary>
 public sealed class Inspector
 {
@@ -84,8 +84,41 @@ public sealed class Inspector
                 string current = own ?? (value != null && _library.PathOf(value) is string path ? AssetJson(path) : "null");
                 return new InspectorRow(label, current, InspectorRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
             }
+            case ValueKind.ObjectRef or ValueKind.TransformRef:
+            {
+                // Another object of the level, by the id its entry declares.
+                var choices = new List<(string, string)> { ("null", "none") };
+                foreach (string id in IdsOf(document)) choices.Add(("{ \"id\": " + JsonText.Quote(id) + " }", id));
+                object? value = field.Get(component);
+                string current = own ?? (value == null ? "null" : "(set by the template)");
+                return new InspectorRow(label, current, InspectorRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
+            }
             default:
                 return null;
+        }
+    }
+
+    /// <summary>The ids the level's objects declare (an object entry with an "id"; a reference has nothing else).</summary>
+    public static List<string> IdsOf(LevelDocument document)
+    {
+        var ids = new List<string>();
+        if (document.Root != null) CollectIds(document.Root, ids);
+        ids.Sort(StringComparer.Ordinal);
+        return ids;
+    }
+
+    private static void CollectIds(JsonNode node, List<string> ids)
+    {
+        if (node.Kind == JsonNodeKind.Object)
+        {
+            if (node["id"]?.StringValue is string id && (node["name"] != null || node["template"] != null || node["children"] != null || node["components"] != null)
+                && !ids.Contains(id))
+                ids.Add(id);
+            foreach (JsonMember m in node.Members) CollectIds(m.Value, ids);
+        }
+        else if (node.Kind == JsonNodeKind.Array)
+        {
+            foreach (JsonNode item in node.Items) CollectIds(item, ids);
         }
     }
 

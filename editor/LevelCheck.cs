@@ -28,17 +28,24 @@ public static partial class LevelCheck
         return problems;
     }
 
-    /// <summary>The piece a problem's place names: "$.objects[4].children[12]…" is entry 12 when object 4 is the track.</summary>
+    /// <summary>
+    /// The piece a problem's place names: "$.objects[4].children[12]…" is the track's child 12 when object 4 is the
+    /// track, "$.objects[9]…" the level's object 9.
+    /// </summary>
     public static int EntryOf(LevelDocument document, ContentError error)
     {
-        if (error.File != document.ContentPath || document.Root?["objects"] is not { } objects || document.Track == null) return -1;
+        if (error.File != document.ContentPath || document.Root?["objects"] is not { } objects) return -1;
         Match m = PlacePattern().Match(error.Place);
         if (!m.Success) return -1;
         int obj = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        int child = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-        return obj < objects.Items.Count && ReferenceEquals(objects.Items[obj], document.Track) && child < document.Entries.Count ? child : -1;
+        if (obj >= objects.Items.Count) return -1;
+        bool onTrack = ReferenceEquals(objects.Items[obj], document.Track) && m.Groups[2].Success;
+        int slot = onTrack ? int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) : obj;
+        foreach (LevelEntry e in document.Entries)
+            if (e.OnTrack == onTrack && e.Slot == slot) return e.Index;
+        return -1;
     }
 
-    [GeneratedRegex(@"^\$\.objects\[(\d+)\]\.children\[(\d+)\]")]
+    [GeneratedRegex(@"^\$\.objects\[(\d+)\](?:\.children\[(\d+)\])?")]
     private static partial Regex PlacePattern();
 }

@@ -8,7 +8,8 @@ namespace GearRun.Editor;
 /// value replaced where it stands, an entry added in the style of its neighbours, an entry taken out with its
 /// line), so what an edit did not touch stays byte for byte, comments, order and spacing included, and undoing
 /// every edit gives back the very bytes that were opened. The pieces are the children of the level's
-/// <c>Track</c> object (the one with the <c>TrackWidth</c>), where every level places what it places.
+/// <c>Track</c> object (the one with the <c>TrackWidth</c>), where levels place what they place, and then the
+/// level's other objects made from templates (rivals and their finish, the runner).
 /// </summary>
 public sealed class LevelDocument
 {
@@ -62,6 +63,9 @@ public sealed class LevelDocument
     /// <summary>Where the track's children are measured from (the Track object's own position).</summary>
     public Vector3 TrackOrigin { get; private set; }
 
+    /// <summary>Where an entry's position is measured from: the track's origin for its children, the world's for the rest.</summary>
+    public Vector3 OriginOf(LevelEntry entry) => entry.OnTrack ? TrackOrigin : Vector3.Zero;
+
     public bool IsDirty => !string.Equals(Text, _savedText, StringComparison.Ordinal);
 
     public int UndoCount => _undo.Count;
@@ -104,13 +108,13 @@ public sealed class LevelDocument
         int after = -1, firstOfKind = -1;
         foreach (LevelEntry e in Entries)
         {
-            if (e.Template == null || !e.Template.StartsWith(folder, StringComparison.Ordinal) || e.Template.IndexOf('/', folder.Length) >= 0) continue;
+            if (!e.OnTrack || e.Template == null || !e.Template.StartsWith(folder, StringComparison.Ordinal) || e.Template.IndexOf('/', folder.Length) >= 0) continue;
             if (firstOfKind < 0) firstOfKind = e.Index;
             if (e.Z <= z) after = e.Index;
         }
         if (after >= 0) return after + 1;
         if (firstOfKind >= 0) return firstOfKind;
-        return Entries.Count;
+        return Pieces!.Items.Count;
     }
 
     public void Move(int index, Vector3 position)
@@ -136,7 +140,7 @@ public sealed class LevelDocument
         string copy = Text[e.Node.Start..e.Node.End];
         Change($"duplicate {e.Name}", () =>
         {
-            Splice(JsonEdits.InsertItem(Text, Pieces!, index + 1, copy));
+            Splice(JsonEdits.InsertItem(Text, e.Container, e.Slot + 1, copy));
             SetTransform(index + 1, "position", position);
         });
         return index + 1;
@@ -145,7 +149,7 @@ public sealed class LevelDocument
     public void Delete(int index)
     {
         LevelEntry e = Entries[index];
-        Change($"delete {e.Name}", () => Splice(JsonEdits.RemoveItem(Text, Pieces!, index)));
+        Change($"delete {e.Name}", () => Splice(JsonEdits.RemoveItem(Text, e.Container, e.Slot)));
     }
 
     /// <summary>
@@ -428,17 +432,29 @@ public sealed class LevelDocument
             TrackOrigin = VectorOf(o["transform"]?["position"], Vector3.Zero);
             break;
         }
-        if (Track?["children"] is not { Kind: JsonNodeKind.Array } children) return;
-        Pieces = children;
-        for (int i = 0; i < children.Items.Count; i++)
+        if (Track?["children"] is { Kind: JsonNodeKind.Array } children)
         {
-            JsonNode item = children.Items[i];
-            string? template = item["template"]?.StringValue;
-            string name = item["name"]?.StringValue ?? (template != null ? Palette.NameOf(template) : $"object {i}");
-            JsonNode? transform = item["transform"];
-            entries.Add(new LevelEntry(i, item, template, name,
-                VectorOf(transform?["position"], Vector3.Zero), VectorOf(transform?["rotation"], Vector3.Zero), VectorOf(transform?["scale"], Vector3.One)));
+            Pieces = children;
+            for (int i = 0; i < children.Items.Count; i++) entries.Add(EntryOf(entries.Count, children.Items[i], children, i, onTrack: true));
         }
+        // The level's other objects made from templates (rivals, their finish, the player): not the set pieces
+        // written out in full, nor the track itself.
+        for (int i = 0; i < objects.Items.Count; i++)
+        {
+            JsonNode o = objects.Items[i];
+            if (o.Kind != JsonNodeKind.Object || ReferenceEquals(o, Track) || o["template"]?.StringValue == null) continue;
+            entries.Add(EntryOf(entries.Count, o, objects, i, onTrack: false));
+        }
+    }
+
+    private static LevelEntry EntryOf(int index, JsonNode item, JsonNode container, int slot, bool onTrack)
+    {
+        string? template = item["template"]?.StringValue;
+        string name = item["name"]?.StringValue ?? (template != null ? Palette.NameOf(template) : $"object {slot}");
+        JsonNode? transform = item["transform"];
+        return new LevelEntry(index, item, template, name,
+            VectorOf(transform?["position"], Vector3.Zero), VectorOf(transform?["rotation"], Vector3.Zero), VectorOf(transform?["scale"], Vector3.One),
+            container, slot, onTrack);
     }
 
     private static float? TrackWidthOf(JsonNode obj)

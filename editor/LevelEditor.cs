@@ -24,6 +24,7 @@ public sealed class LevelEditor : IDisposable
 
     private readonly IClock _clock;
     private readonly Inspector _inspector;
+    private readonly List<PaletteEntry>[] _byKind;
     private SceneObject? _ghost;
     private PaletteEntry? _ghostOf;
     private Vector2 _pressAt;
@@ -32,6 +33,7 @@ public sealed class LevelEditor : IDisposable
     private Vector3 _movePoint;
     private int _rowsFor = -2, _rowsVersion = -1, _checkedVersion = -1;
     private double _lastFrame = double.NaN;
+    private double _diskCheckedAt = double.NegativeInfinity;
 
     public LevelEditor(ContentLibrary library, LevelDocument document, IClock clock, IInputSource input)
     {
@@ -40,6 +42,8 @@ public sealed class LevelEditor : IDisposable
         _clock = clock;
         Input = new InputState(input);
         Palette = Editor.Palette.Read(library.Root);
+        _byKind = new List<PaletteEntry>[Editor.Palette.Kinds.Length];
+        for (int k = 0; k < _byKind.Length; k++) _byKind[k] = Palette.Where(e => e.Kind == Editor.Palette.Kinds[k].Kind).ToList();
         _inspector = new Inspector(library);
         View = new LevelView(library, document, clock);
         Camera.Target = new Vector3(0f, 0f, 20f) + document.TrackOrigin;
@@ -92,6 +96,12 @@ public sealed class LevelEditor : IDisposable
     /// <summary>Paths, arcs, routes, trigger volumes and jump flights drawn over the view (F1).</summary>
     public bool Drawings { get; set; } = true;
 
+    /// <summary>
+    /// The file on disk is not the one opened (or last saved): looked at once a second, so the level maker knows
+    /// before saving, which will then ask.
+    /// </summary>
+    public bool DiskChanged { get; private set; }
+
     /// <summary>What the host is asked to do after this frame; it sets it back to None once done.</summary>
     public EditorRequest Request { get; set; }
 
@@ -106,7 +116,11 @@ public sealed class LevelEditor : IDisposable
         }
     }
 
-    public IEnumerable<PaletteEntry> KindEntries => Palette.Where(e => e.Kind == Editor.Palette.Kinds[Kind].Kind);
+    /// <summary>The palette's templates of the kind shown, in palette order.</summary>
+    public IReadOnlyList<PaletteEntry> KindEntries => _byKind[Kind];
+
+    /// <summary>Errors among the <see cref="Problems"/> (the rest are warnings).</summary>
+    public int ErrorCount { get; private set; }
 
     /// <summary>Where along the track the camera looks: the place "play from here" starts the runner.</summary>
     public float CameraTrackZ => Camera.Target.Z - Document.TrackOrigin.Z;
@@ -120,6 +134,13 @@ public sealed class LevelEditor : IDisposable
         float dt = delta ?? (double.IsNaN(_lastFrame) ? 1f / 60f : (float)Math.Clamp(now - _lastFrame, 0.0, 0.1));
         _lastFrame = now;
         Input.Sample();
+        if (now - _diskCheckedAt >= 1.0)
+        {
+            _diskCheckedAt = now;
+            bool changed = Document.ChangedOnDisk();
+            if (changed && !DiskChanged) Status = $"{Document.ContentPath} changed on disk since it was opened; saving will ask before it writes.";
+            DiskChanged = changed;
+        }
         Handle(dt);
         View.Refresh();
         if (_checkedVersion != Document.Version) CheckNow();
@@ -165,7 +186,8 @@ public sealed class LevelEditor : IDisposable
             else return;
         }
 
-        Hovered = overView && Mode == EditorMode.Idle ? PickAt(pointer) : Hovered;
+        if (!overView) Hovered = -1;
+        else if (Mode == EditorMode.Idle) Hovered = PickAt(pointer);
         switch (Mode)
         {
             case EditorMode.Idle:
@@ -177,7 +199,7 @@ public sealed class LevelEditor : IDisposable
                 break;
             case EditorMode.MovingPiece:
                 if (Camera.Ground(InView(pointer), ViewSize, Document.TrackOrigin.Y) is Vector3 g)
-                    _movePoint = TrackSnap.Snap(g - Document.TrackOrigin + _grabOffset, Document.HalfWidth, Shift) with { Y = Document.Entries[Selected].Position.Y };
+                    _movePoint = TrackSnap.Snap(g - Document.OriginOf(Document.Entries[Selected]) + _grabOffset, Document.HalfWidth, Shift) with { Y = Document.Entries[Selected].Position.Y };
                 if (View.ObjectOf(Selected) is { } moving) moving.Transform.LocalPosition = _movePoint;
                 if (!Input.GetPointer(0)) EndMove();
                 break;
@@ -247,7 +269,7 @@ public sealed class LevelEditor : IDisposable
             LevelEntry e = Document.Entries[picked];
             _movePoint = e.Position;
             _grabOffset = Camera.Ground(InView(pointer), ViewSize, Document.TrackOrigin.Y) is Vector3 g
-                ? new Vector3(e.Position.X, 0f, e.Position.Z) - (g - Document.TrackOrigin) with { Y = 0f }
+                ? new Vector3(e.Position.X, 0f, e.Position.Z) - (g - Document.OriginOf(e)) with { Y = 0f }
                 : Vector3.Zero;
             return;
         }
@@ -498,7 +520,8 @@ public sealed class LevelEditor : IDisposable
     private void FocusSelected()
     {
         if (Selected < 0) return;
-        Camera.Target = Document.TrackOrigin + Document.Entries[Selected].Position with { Y = 0f };
+        LevelEntry e = Document.Entries[Selected];
+        Camera.Target = Document.OriginOf(e) + e.Position with { Y = 0f };
     }
 
     private float TrackEnd()
@@ -580,15 +603,20 @@ public sealed class LevelEditor : IDisposable
             Status = "Not taken: " + Refusal;
             return;
         }
-        Problems = after;
-        _checkedVersion = Document.Version;
+        SetProblems(after);
         Status = $"{row.Label} = {valueText}";
     }
 
-    private void CheckNow()
+    private void CheckNow() => SetProblems(LevelCheck.Run(Library, Document));
+
+    private void SetProblems(List<LevelProblem> problems)
     {
-        Problems = LevelCheck.Run(Library, Document);
+        Problems = problems;
         _checkedVersion = Document.Version;
+        int errors = 0;
+        foreach (LevelProblem p in problems)
+            if (!p.Error.IsWarning) errors++;
+        ErrorCount = errors;
     }
 
     // ---- the ghost of a dragged template ----------------------------------------------------------------------

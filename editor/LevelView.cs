@@ -16,6 +16,7 @@ public sealed class LevelView : IDisposable
     private readonly List<Renderer> _renderers = new();
     private readonly List<Behaviour> _behaviours = new();
     private SceneObject? _track;
+    private SceneObject?[] _roots = [];
     private SceneCamera? _camera;
 
     public LevelView(ContentLibrary library, LevelDocument document, IClock clock)
@@ -78,6 +79,20 @@ public sealed class LevelView : IDisposable
         string trackName = _document.Track?["name"]?.StringValue ?? "Track";
         foreach (SceneObject root in roots)
             if (root.Name == trackName) { _track = root; break; }
+        // The level's other pieces by name, in the order the file has them (names repeat: the n-th of a name).
+        _roots = new SceneObject?[_document.Entries.Count];
+        var used = new HashSet<SceneObject>();
+        foreach (LevelEntry e in _document.Entries)
+        {
+            if (e.OnTrack) continue;
+            string name = e.Node["name"]?.StringValue ?? TemplateRootName(e.Template!);
+            foreach (SceneObject root in roots)
+            {
+                if (root.Name != name || root.IsDestroyed || !used.Add(root)) continue;
+                _roots[e.Index] = root;
+                break;
+            }
+        }
         _camera = World.FindFirst<SceneCamera>();
         if (_camera != null)
         {
@@ -94,9 +109,26 @@ public sealed class LevelView : IDisposable
         foreach (SceneLighting light in lights) light.FogEnabled = false;
     }
 
-    /// <summary>The scene object an entry made: the track's child of the same place.</summary>
+    private string TemplateRootName(string template)
+    {
+        try
+        {
+            return _library.LoadTemplate(template).Name;
+        }
+        catch (ContentException)
+        {
+            return Palette.NameOf(template);
+        }
+    }
+
+    /// <summary>The scene object an entry made: the track's child of the same place, or the level's object of its name.</summary>
     public SceneObject? ObjectOf(int entry)
-        => _track != null && (uint)entry < (uint)_track.Transform.ChildCount && entry < _document.Entries.Count ? _track.Transform.GetChild(entry).SceneObject : null;
+    {
+        if ((uint)entry >= (uint)_document.Entries.Count) return null;
+        LevelEntry e = _document.Entries[entry];
+        if (!e.OnTrack) return entry < _roots.Length ? _roots[entry] : null;
+        return _track != null && e.Slot < _track.Transform.ChildCount ? _track.Transform.GetChild(e.Slot).SceneObject : null;
+    }
 
     public Transform? TrackTransform => _track?.Transform;
 

@@ -84,6 +84,7 @@ internal static class EditorHost
                     {
                         play.Dispose();
                         play = null;
+                        Raylib.SetWindowTitle(Title);
                         editor.View.World.MakeCurrent();
                         editor.Say("Back from playing; nothing was saved.");
                         continue;
@@ -116,6 +117,7 @@ internal static class EditorHost
                         float? from = editor.Request == EditorRequest.PlayFromHere ? editor.CameraTrackZ : null;
                         play = EditorPlay.Start(contentRoot, registry, path, editor.Document.Bytes, from, out string? problem);
                         if (play == null) editor.Say("The level as edited does not load, so it cannot be played: " + problem);
+                        else Raylib.SetWindowTitle($"{Title}: playing {path} as edited (F4 comes back to the editor)");
                         break;
                     case EditorRequest.Prove when proving == null:
                         painter.Report = "Proving: the good and the bad bot are playing the level as edited…";

@@ -23,6 +23,7 @@ internal sealed class EditorPainter : IDisposable
     private static readonly Color Dim = new(150, 156, 168, 255);
     private static readonly Color Accent = new(255, 176, 46, 255);
     private static readonly Color Hover = new(120, 200, 255, 255);
+    private static readonly Color SelectedBox = new(255, 255, 255, 255);
     private static readonly Color Bad = new(255, 96, 84, 255);
     private static readonly Color Warn = new(240, 200, 90, 255);
     private static readonly Color Good = new(110, 220, 130, 255);
@@ -34,6 +35,9 @@ internal sealed class EditorPainter : IDisposable
     private readonly Font _font;
     private readonly bool _ownFont;
     private RenderTexture2D _view;
+    private readonly SortedDictionary<string, int> _summaryKinds = new(StringComparer.Ordinal);
+    private int _summaryVersion = -1;
+    private float _summaryLength;
     private Matrix4x4 _vp;
     private ScreenRect _rect;
 
@@ -115,7 +119,7 @@ internal sealed class EditorPainter : IDisposable
             DrawLanes(editor);
             if (editor.Drawings) DrawDrawings(world);
             if (editor.Hovered >= 0 && editor.Hovered != editor.Selected) Box(editor, editor.Hovered, Hover);
-            if (editor.Selected >= 0) Box(editor, editor.Selected, Accent);
+            if (editor.Selected >= 0) Box(editor, editor.Selected, SelectedBox);
             if (editor.DropPoint is Vector3 drop)
             {
                 Vector3 at = drop + editor.Document.TrackOrigin;
@@ -265,7 +269,7 @@ internal sealed class EditorPainter : IDisposable
 
         float pt = layout.ProblemsTop;
         Raylib.DrawLine((int)s.X, (int)pt, (int)(s.X + s.Width), (int)pt, Line);
-        int errors = editor.Problems.Count(p => !p.Error.IsWarning), warnings = editor.Problems.Count - errors;
+        int errors = editor.ErrorCount, warnings = editor.Problems.Count - errors;
         string title = editor.Problems.Count == 0 ? "No problems: the content check passes" : $"Problems: {errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")}";
         Label(title, s.X + 8, pt + 5, 16, editor.Problems.Count == 0 ? Good : errors > 0 ? Bad : Warn);
         for (int i = 0; i < editor.Problems.Count && i < layout.ProblemRowsShown; i++)
@@ -282,24 +286,29 @@ internal sealed class EditorPainter : IDisposable
             s.X + 8, keysTop, s.Width - 16, 12, Dim);
     }
 
-    /// <summary>With nothing selected: what the level holds, by kind, and how long its track is.</summary>
+    /// <summary>With nothing selected: what the level holds, by kind, and how long its track is (counted again only when the text changes).</summary>
     private void Summary(LevelEditor editor, EditorLayout layout)
     {
         ScreenRect s = layout.Side;
         LevelDocument doc = editor.Document;
-        float length = 0f;
-        var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (LevelEntry e in doc.Entries)
+        if (_summaryVersion != doc.Version)
         {
-            length = MathF.Max(length, e.Z);
-            PaletteEntry? p = e.Template == null ? null : editor.Palette.FirstOrDefault(x => x.Path == e.Template);
-            string kind = p?.Kind ?? "Other";
-            kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+            _summaryVersion = doc.Version;
+            _summaryLength = 0f;
+            _summaryKinds.Clear();
+            var kindOf = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (PaletteEntry p in editor.Palette) kindOf[p.Path] = p.Kind;
+            foreach (LevelEntry e in doc.Entries)
+            {
+                if (e.OnTrack) _summaryLength = MathF.Max(_summaryLength, e.Z);
+                string kind = e.Template != null && kindOf.TryGetValue(e.Template, out string? k) ? k : e.OnTrack ? "Other" : "Set pieces";
+                _summaryKinds[kind] = _summaryKinds.GetValueOrDefault(kind) + 1;
+            }
         }
         float y = layout.InspectorTop + 4;
-        Label($"{doc.Entries.Count} pieces on a track {doc.HalfWidth * 2:0.#} m wide, to {length:0} m", s.X + 10, y, 15, Text);
+        Label($"{doc.Entries.Count} pieces on a track {doc.HalfWidth * 2:0.#} m wide, to {_summaryLength:0} m", s.X + 10, y, 15, Text);
         y += 26;
-        foreach ((string kind, int count) in kinds)
+        foreach ((string kind, int count) in _summaryKinds)
         {
             Label(kind, s.X + 10, y, 14, Dim);
             Label(count.ToString(System.Globalization.CultureInfo.InvariantCulture), s.X + 160, y, 14, Text);
@@ -323,6 +332,7 @@ internal sealed class EditorPainter : IDisposable
         Raylib.DrawRectangle(0, 0, layout.Width, EditorLayout.TopBar, Bar);
         string name = title + "   " + editor.Document.ContentPath + (editor.Document.IsDirty ? "  ●  unsaved" : "  saved");
         Label(name, 10, 6, 17, Text);
+        if (editor.DiskChanged) Label("changed on disk", 10 + Measure(name, 17) + 16, 7, 15, Warn, new Color(70, 50, 10, 255));
         const string keys = "Ctrl+S save   Ctrl+Z undo   Ctrl+Y redo   F5 play   F6 play from here   F7 prove   F8 balance";
         Label(keys, layout.Width - Measure(keys, 15) - 12, 7, 15, Dim);
         Raylib.DrawRectangle(0, layout.Height - EditorLayout.StatusBar, layout.Width, EditorLayout.StatusBar, Bar);

@@ -14,7 +14,7 @@ namespace GearRun.App;
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
 {
-    private const int FontBaseSize = 64;
+    private const int FontBaseSize = FontImage.BaseSize;
     private const int RadialSteps = 64;
     private const int MaxOutlineSteps = 16;
 
@@ -42,63 +42,25 @@ internal sealed unsafe class UiPainter : IDisposable, ITextMeasure
         public float Size;
     }
 
-    public UiPainter(string? fontPath, string? contentRoot)
+    /// <param name="font">The font's image made beforehand (on any thread); null for the window's built-in font.</param>
+    public UiPainter(FontImage? font, string? contentRoot)
     {
         _contentRoot = contentRoot;
         Font = Raylib.GetFontDefault();
-        if (fontPath != null)
+        if (font != null)
         {
-            Font font = LoadFont(fontPath);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            Font made = font.Upload();
+            if (made.Texture.Id != 0 && made.GlyphCount > 0)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                Font = font;
-                FontPath = fontPath;
+                Raylib.SetTextureFilter(made.Texture, TextureFilter.Trilinear);
+                Font = made;
+                FontPath = font.Path;
                 _ownsFont = true;
             }
         }
     }
 
     public Font Font { get; }
-
-    /// <summary>
-    /// The font's first 224 characters at the base size, its atlas with mipmaps made on the CPU: the GPU's mipmap
-    /// step cost about 100 ms at start-up under software GL (its first use compiles a shader), the CPU's 20 ms.
-    /// </summary>
-    private static Font LoadFont(string path)
-    {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return default;
-        }
-        int[] codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        const int padding = 4;
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* points = codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, points, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
-        Rectangle* recs;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, padding, 0);
-        Raylib.ImageMipmaps(ref atlas);
-        var font = new Font
-        {
-            BaseSize = FontBaseSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
-        Raylib.UnloadImage(atlas);
-        return font;
-    }
 
     private static int[] NewGlyphIndex()
     {

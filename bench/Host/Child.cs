@@ -7,11 +7,15 @@ public static class Child
 {
     /// <param name="executable">Another build of this benchmark (a published one) to start in place of this process.</param>
     public static string Run(string mode, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
+        => Lines(mode, args, environment, executable)[^1];
+
+    /// <summary>Every line the child printed.</summary>
+    public static string[] Lines(string mode, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
     {
         string self = executable ?? Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Started through the dotnet host, the assembly goes first.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Child).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GearRun.Bench.Host.dll"));
         start.ArgumentList.Add(mode);
         foreach (string a in args) start.ArgumentList.Add(a);
         if (environment != null)
@@ -23,7 +27,7 @@ public static class Child
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (process.ExitCode != 0 || lines.Length == 0)
             throw new InvalidOperationException($"child {mode} failed ({process.ExitCode}): {output} {error.Result}");
-        return lines[^1];
+        return lines;
     }
 
     /// <summary>Milliseconds since this process was started by the system.</summary>

@@ -25,8 +25,10 @@ public static class HeadlessBench
 
     /// <param name="published">A published build of this benchmark to time, as built only; null for this one.</param>
     /// <param name="asBuiltOnly">Only the runtime settings as built, not the others beside them.</param>
-    public static void Fresh(int levels, string? published = null, bool asBuiltOnly = false)
+    /// <returns>The lowest factor of the build as built.</returns>
+    public static double Fresh(int levels, string? published = null, bool asBuiltOnly = false)
     {
+        double lowest = 0;
         foreach ((string name, Dictionary<string, string> environment) in published != null || asBuiltOnly ? Runtimes[..1] : Runtimes)
         {
             var factors = new List<double>();
@@ -35,11 +37,14 @@ public static class HeadlessBench
             factors.Sort();
             string build = published == null ? "" : "published build, ";
             Console.WriteLine($"headless, fresh process per level, {build}{name}: {string.Join(" ", factors.ConvertAll(f => f.ToString("0")))} x real time (lowest {factors[0]:0}x)");
+            if (lowest == 0) lowest = factors[0];
         }
+        return lowest;
     }
 
     /// <param name="only">One level round after round (0: every level).</param>
-    public static void Many(int levels, int rounds, int only = 0)
+    /// <returns>The lowest factor of the last round.</returns>
+    public static double Many(int levels, int rounds, int only = 0)
     {
         var last = new List<double>();
         var cpu = new List<double>();
@@ -63,6 +68,7 @@ public static class HeadlessBench
         // The main thread's own time, least of the rounds after the first: what the frame code costs, without the
         // waits and the cache a busy machine takes away.
         Console.WriteLine($"headless, {what}, main thread's CPU per frame, least of rounds {Math.Min(2, rounds)}-{rounds}: {string.Join(" ", cpu.ConvertAll(f => f.ToString("0")))} us");
+        return sorted[0];
     }
 
     /// <summary>Game seconds per wall second from the start tap to the level's result.</summary>

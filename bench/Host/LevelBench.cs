@@ -11,29 +11,43 @@ namespace GearRun.Bench.Host;
 /// Every shipped level in the window at 540x960, uncapped (the game's pacing never waits), played by the scripted
 /// player from the start tap to the result: the time of each frame, and the bytes allocated in the frames that
 /// make nothing once the start has settled (as the steady-frame test counts them). Beside each level, the window's
-/// own floor on this machine at that moment: frames that only clear and swap.
+/// own floor on this machine at that moment: frames that only clear and swap. A level is played until it is won or
+/// lost, however many frames that takes (the limit is five minutes of game time, which no level comes near): one
+/// that ends neither way is reported and fails the run.
 /// </summary>
 public static class LevelBench
 {
-    private const int MaxFrames = 60 * 120;
+    private const double MaxGameSeconds = 300;
     private const int SettleFrames = 30;
     private const int BareFrames = 150;
 
-    /// <param name="only">One level's number to play just that one; null for all.</param>
     /// <param name="only">The levels to play, in order; null for every level of the build.</param>
-    public static void Run(int warmupFrames, string? shots, int[]? only = null)
+    /// <returns>How many levels ended neither won nor lost.</returns>
+    public static int Run(int warmupFrames, string? shots, int[]? only = null)
     {
         string? content = ContentFolder.Find();
         int levels = CountLevels(content);
         // The first frames of a process run code the runtime has not optimised yet; a player's first level pays for
         // that once, the figures here are for a game that has been running.
         Play(content, 1, warmupFrames, null, quiet: true);
-        int count = only?.Length ?? levels;
+        int count = only?.Length ?? levels, unfinished = 0;
         for (int i = 0; i < count; i++)
         {
             int level = only != null ? only[i] : i + 1;
-            Play(content, level, MaxFrames, shots != null ? Path.Combine(shots, $"bench-level{level}.png") : null, quiet: false);
+            if (Play(content, level, int.MaxValue, shots != null ? Path.Combine(shots, $"bench-level{level}.png") : null, quiet: false).Result == "unfinished")
+                unfinished++;
         }
+        if (unfinished > 0) Console.WriteLine($"{unfinished} of {count} levels ended neither won nor lost");
+        return unfinished;
+    }
+
+    /// <summary>Level N played from the start tap to its result, twice in this process: the first play's frames and a warm play's.</summary>
+    public static (Stats First, Stats Warm) FirstAndWarm(int level)
+    {
+        string? content = ContentFolder.Find();
+        Stats first = Play(content, level, int.MaxValue, null, quiet: true).Frames;
+        Stats warm = Play(content, level, int.MaxValue, null, quiet: true).Frames;
+        return (first, warm);
     }
 
     private static void TimeBareFrames(List<double> into)
@@ -57,7 +71,8 @@ public static class LevelBench
         return count;
     }
 
-    private static void Play(string? content, int level, int maxFrames, string? screenshot, bool quiet)
+    /// <param name="maxFrames">A warm-up's length; a level is otherwise played to its result (int.MaxValue).</param>
+    private static (string Result, Stats Frames) Play(string? content, int level, int maxFrames, string? screenshot, bool quiet)
     {
         var frame = new WindowFrame(content);
         var input = new SimulatedInput { ScreenWidth = frame.Input.Letterbox.Width, ScreenHeight = frame.Input.Letterbox.Height };
@@ -66,14 +81,14 @@ public static class LevelBench
         world.Scenes.SetBuildList(BuildList.Load(content, demo: false, world));
         world.Scenes.LoadNow(GameStart.BuildIndexOfLevel(world.Scenes, level) ?? 0);
         var player = new ScriptedPlayer(world, input);
-        var times = new List<double>(maxFrames);
+        var times = new List<double>(Math.Min(maxFrames, (int)(MaxGameSeconds * 60)));
         long bytes = 0, most = 0;
         int allocating = 0, frames = 0, busiest = 0, mostAt = 0, steady = 0, played = 0;
         double worst = 0;
         // What the window itself costs on this machine right now: a cleared frame put on it, before and after the level.
         var bare = new List<double>(2 * BareFrames);
         TimeBareFrames(bare);
-        while (frames < maxFrames && player.LevelsEnded == 0)
+        while (frames < maxFrames && player.LevelsEnded == 0 && world.Time.UnscaledTimeSinceStart < MaxGameSeconds)
         {
             player.Decide();
             bool playing = player.Holding;
@@ -103,13 +118,18 @@ public static class LevelBench
             }
         }
         TimeBareFrames(bare);
-        if (quiet) return;
         Stats stats = Stats.Of(times);
         string result = FXUIController.Instance is { IsLevelOver: true } ? "won" : FXUIController.Instance is { IsGameOver: true } ? "lost" : "unfinished";
+        if (quiet)
+        {
+            frame.Dispose();
+            return (result, stats);
+        }
         Console.WriteLine($"level {level} ({result}), uncapped: {stats}; worst at played frame {busiest}; " +
                           $"{meshes(frame)}; bare window (clear and swap) {Stats.Of(bare)}; {allocating} of {steady} steady frames allocated, {bytes} bytes in all (most {most} at played frame {mostAt})");
         if (screenshot != null) frame.SaveScreenshot(screenshot, Console.Out);
         frame.Dispose();
+        return (result, stats);
 
         static string meshes(WindowFrame f) => $"{f.Scene.MeshesDrawn} meshes in {f.Scene.Batches} calls";
     }

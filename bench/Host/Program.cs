@@ -8,12 +8,14 @@ namespace GearRun.Bench.Host;
 /// The host's benchmarks: whole runs of frames timed after a warm-up, each figure a ratio or a side-by-side run. A
 /// frame loop on the GPU and fresh processes do not fit a statistics harness that repeats tiny calls. The window
 /// parts need a display (run under xvfb-run for software rendering).
-///   quick [shots]  every headline figure within five minutes: fresh headless processes as built only, levels 2, 6
-///                  and 10 (the busiest), the other parts shortened
+///   quick [shots]  every headline figure: this build's headless and start-up figures beside the published (native)
+///                  build's, the first play and the download's size, then levels 2, 6 and 10 (the busiest) in the
+///                  window and the other parts shortened; last, the native build's figures against their goals
 ///   full [shots]   everything below at full length
-///   levels [N]     every level, or level N alone
+///   levels [N]     every level, or level N alone, each played to its result (exit 1 if one ends neither way)
 ///   levels | gear | race | burst | fight | pacing | renderer | startup | headless   one part
-///   published      start-up and headless levels from fresh processes of a published build (full runs it too)
+///   published      the published (native) build: headless, start-up, first play, download, against the goals
+///   first-play [N] level N (default 1) played twice in a fresh process of this build: the worst frames
 ///   headless-warm [rounds] [level]   only the many-rounds headless figure (steady frames, for a profiler), one level or all
 ///   headless-fresh           only the fresh-process headless figure, as built
 /// </summary>
@@ -30,10 +32,19 @@ public static class Program
             case "headless-level":
                 Console.WriteLine(HeadlessBench.Play(int.Parse(arg!, CultureInfo.InvariantCulture)).ToString("0.0", CultureInfo.InvariantCulture));
                 return 0;
+            case "headless-warm-child":
+                Console.WriteLine(HeadlessBench.Many(int.Parse(arg!, CultureInfo.InvariantCulture), 2).ToString("0.0", CultureInfo.InvariantCulture));
+                return 0;
+            case "first-play-child":
+                if (!WindowHost.Open()) return 1;
+                (Stats first, Stats warm) = LevelBench.FirstAndWarm(int.Parse(arg!, CultureInfo.InvariantCulture));
+                Raylib.CloseWindow();
+                Console.WriteLine(FormattableString.Invariant($"{first.Max:0.00} {warm.Max:0.00}"));
+                return 0;
         }
         bool quick = mode != "full";
         int levels = LevelBench.CountLevels(ContentFolder.Find());
-        Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores; {levels} levels");
+        Console.WriteLine($"load average {Goals.Load()} on {Environment.ProcessorCount} cores; {levels} levels");
         if (mode == "headless-warm")
         {
             int only = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
@@ -45,6 +56,12 @@ public static class Program
             HeadlessBench.Fresh(levels, asBuiltOnly: true);
             return 0;
         }
+        if (mode == "first-play")
+        {
+            PublishedBench.FirstPlay(null, arg != null ? int.Parse(arg, CultureInfo.InvariantCulture) : 1);
+            return 0;
+        }
+        var goals = new Goals();
         if (mode is "quick" or "full" or "headless")
         {
             // The quick run times fresh processes as built only; the other runtime settings are "headless" and "full".
@@ -52,7 +69,12 @@ public static class Program
             HeadlessBench.Many(levels, mode == "quick" ? 2 : mode == "full" ? 5 : 3);
         }
         if (mode is "quick" or "full" or "startup") StartupBench.Run(quick ? 5 : 15);
-        if (mode is "full" or "published") PublishedBench.Run(quick ? 5 : 15, levels);
+        if (mode is "quick" or "full") PublishedBench.FirstPlay(null, 1);
+        if (mode is "quick" or "full" or "published")
+        {
+            PublishedBench.Run(quick ? 5 : 15, levels, goals);
+            if (mode == "published") goals.Print(Console.Out);
+        }
         if (mode is "headless" or "startup" or "published") return 0;
 
         if (!WindowHost.Open())
@@ -60,6 +82,7 @@ public static class Program
             Console.Error.WriteLine("no display");
             return 1;
         }
+        int unfinished = 0;
         Console.WriteLine($"GL: {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         if (mode is "quick" or "full" or "renderer") RendererBench.Run(quick ? 300 : 600, 2, arg);
         if (mode is "quick" or "full" or "levels")
@@ -69,7 +92,7 @@ public static class Program
             // everything at once (10); "levels" and "full" play every level.
             bool one = int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int level);
             int[]? only = one ? [level] : mode == "quick" ? [2, 6, 10] : null;
-            LevelBench.Run(300, one ? null : arg, only);
+            unfinished = LevelBench.Run(300, one ? null : arg, only);
         }
         if (mode is "quick" or "full" or "gear")
         {
@@ -87,6 +110,7 @@ public static class Program
         }
         if (mode is "quick" or "full" or "pacing") PacingBench.Run(3000);
         Raylib.CloseWindow();
-        return 0;
+        if (mode is "quick" or "full") goals.Print(Console.Out);
+        return unfinished == 0 ? 0 : 1;
     }
 }

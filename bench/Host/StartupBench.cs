@@ -22,7 +22,8 @@ public static class StartupBench
     ];
 
     /// <param name="published">A published build of this benchmark to time, as built only; null for this one under every runtime setting.</param>
-    public static void Run(int rounds, string? published = null)
+    /// <returns>The game's median over the bare window's, as built.</returns>
+    public static double Run(int rounds, string? published = null)
     {
         var runtimes = published == null ? Runtimes : Runtimes[..1];
         var bare = new List<double>();
@@ -47,6 +48,7 @@ public static class StartupBench
         }
         string build = published == null ? "" : ", published build";
         Console.WriteLine($"start-up to the first frame{build}, median of {rounds} fresh processes each: bare window {b:0} ms; game {string.Join(", ", text)}");
+        return Stats.Of(games[0]).Median / b;
     }
 
     private static double Parse(string line) => double.Parse(line, CultureInfo.InvariantCulture);

@@ -16,6 +16,15 @@ internal sealed class BehaviourInfo
         HasUpdate = Overrides(type, nameof(Behaviour.OnUpdate));
         HasLateUpdate = Overrides(type, nameof(Behaviour.OnLateUpdate));
         HasFixedStep = Overrides(type, nameof(Behaviour.OnFixedStep));
+        // Colliders and bodies raise the messages; they are never told them.
+        if (typeof(Collider).IsAssignableFrom(type) || typeof(RigidBody).IsAssignableFrom(type)) return;
+        Type[] other = [typeof(Collider)], contact = [typeof(Contact)];
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), other)) Messages |= 1 << (int)MessageKind.TriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), other)) Messages |= 1 << (int)MessageKind.TriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnTriggerLeave), other)) Messages |= 1 << (int)MessageKind.TriggerLeave;
+        if (Overrides(type, nameof(Behaviour.OnContactBegin), contact)) Messages |= 1 << (int)MessageKind.ContactBegin;
+        if (Overrides(type, nameof(Behaviour.OnContactPersist), contact)) Messages |= 1 << (int)MessageKind.ContactPersist;
+        if (Overrides(type, nameof(Behaviour.OnContactEnd), contact)) Messages |= 1 << (int)MessageKind.ContactEnd;
     }
 
     public int Order { get; }
@@ -23,6 +32,9 @@ internal sealed class BehaviourInfo
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasFixedStep { get; }
+
+    /// <summary>The physics messages the type handles, one bit per <see cref="MessageKind"/>; none for colliders and bodies.</summary>
+    public int Messages { get; }
 
     private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
@@ -32,9 +44,9 @@ internal sealed class BehaviourInfo
     public static int OrderOf(Component component)
         => component is Behaviour b ? (b.Info ??= For(b.GetType())).Order : For(component.GetType()).Order;
 
-    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name, Type[]? parameters = null)
     {
-        MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes);
         return method != null && method.DeclaringType != typeof(Behaviour);
     }
 }

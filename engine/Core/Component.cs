@@ -10,6 +10,8 @@ public abstract class Component
     internal bool IsCreated;
     internal bool IsDestroyedFlag;
     internal long Sequence;
+    // The physics messages this component's type handles (BehaviourInfo.Messages); -1 until first asked.
+    internal int MessageMask = -1;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

@@ -109,9 +109,10 @@ public sealed partial class PhysicsWorld
         int start = _receivers.Count;
         try
         {
-            CollectReceivers(self.SceneObject);
+            int handles = 1 << (int)kind;
+            CollectReceivers(self.SceneObject, handles);
             RigidBody? body = self.AttachedBody;
-            if (body != null && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject);
+            if (body != null && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject, handles);
             if (_receivers.Count == start) return;
             _calledOut = true;
             bool contact = kind is MessageKind.ContactBegin or MessageKind.ContactPersist or MessageKind.ContactEnd;
@@ -147,7 +148,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether anything on the collider's object or its body's object could take a message. Most colliders (floors,
+    /// Whether anything on the collider's object or its body's object handles a message. Most colliders (floors,
     /// walls, props) have nothing there, and looking at their components for every contact of every step is what a
     /// big level pays for most in messages; the answer is kept until any object gains or loses a component.
     /// </summary>
@@ -164,15 +165,28 @@ public sealed partial class PhysicsWorld
     private static bool HasReceiver(SceneObject o)
     {
         for (int i = 0; i < o.ComponentCount; i++)
-            if (IsReceiver(o.GetComponentAt(i))) return true;
+            if (MessagesOf(o.GetComponentAt(i)) != 0) return true;
         return false;
     }
 
-    private static bool IsReceiver(Component c) => c is Behaviour and not Collider and not RigidBody;
+    /// <summary>
+    /// The messages a component handles, from its type's table (made once per type): only behaviours that override
+    /// a message's method are told it, so a pair whose objects handle nothing is never looked at again until their
+    /// components change, and the rest skip the components that would do nothing with it.
+    /// </summary>
+    private static int MessagesOf(Component c)
+    {
+        int mask = c.MessageMask;
+        if (mask < 0) c.MessageMask = mask = c is Behaviour b ? (b.Info ??= BehaviourInfo.For(b.GetType())).Messages : 0;
+        return mask;
+    }
 
-    private void CollectReceivers(SceneObject o)
+    private void CollectReceivers(SceneObject o, int handles)
     {
         for (int i = 0; i < o.ComponentCount; i++)
-            if (IsReceiver(o.GetComponentAt(i))) _receivers.Add((Behaviour)o.GetComponentAt(i));
+        {
+            Component c = o.GetComponentAt(i);
+            if ((MessagesOf(c) & handles) != 0) _receivers.Add((Behaviour)c);
+        }
     }
 }

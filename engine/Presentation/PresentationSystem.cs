@@ -205,7 +205,11 @@ public sealed class PresentationSystem : EngineSystem
             _pressed = null;
             button.IsPressed = false;
             if (button.IsActiveAndEnabled && button.Interactable && IsFresh(button.Rect) && button.Rect.ContainsScreenPoint(pointer))
+            {
+                // The focus follows the pointer's clicks, so the keys go on from the button last used.
+                if (_keyLayer != null && Focusable(button, _keyLayer)) _focused = button;
                 button.Clicked.Invoke();
+            }
         }
         TakeKeys(input);
     }

@@ -70,8 +70,8 @@ public sealed class GameCamFollow : Behaviour
 
     /// <summary>
     /// Glides to the level-end viewpoint: position over 5 s, rotation over 6 s. On the way the camera keeps the fight
-    /// in sight: it turns from looking at the runner and the ring's middle towards the viewpoint's own direction,
-    /// so the fighters stay in the picture while it swings round.
+    /// in sight, looking at the runner and the viewpoint's line of sight through the ring, and ends on the
+    /// viewpoint's own direction, so the fighters stay in the middle of the picture while it swings round.
     /// </summary>
     public void CarrieCamToLvlEndTr()
     {
@@ -90,15 +90,16 @@ public sealed class GameCamFollow : Behaviour
         Quaternion atFight = end;
         if (target != null)
         {
-            // Half way between the runner and the point of the viewpoint's line of sight nearest to it: the viewpoint
-            // looks at the ring's middle, so on the way the runner and the one it walks up to share the picture.
+            // The viewpoint looks at the ring's middle. On the way the camera looks at a point between the runner and
+            // the viewpoint's line of sight where it passes the runner, moving onto that line as the turn ends: the
+            // runner and the one it walks up to share the picture all the way round.
             Vector3 chest = target.Position + new Vector3(0f, RunnerChestHeight, 0f);
             Vector3 from = _LvlEndTrgtTr.Position, along = _LvlEndTrgtTr.Forward;
             Vector3 sight = from + along * MathF.Max(0f, Vector3.Dot(chest - from, along));
-            Vector3 look = (chest + sight) * 0.5f - _transform.Position;
+            Vector3 look = Vector3.Lerp(chest, sight, 0.5f + 0.5f * t) - _transform.Position;
             if (look.LengthSquared() > 1e-4f) atFight = Rotation.LookRotation(look, Vector3.UnitY);
         }
-        _transform.Rotation = _glideTurned >= GlideTurnTime ? end : Rotation.Slerp(atFight, end, t);
+        _transform.Rotation = _glideTurned >= GlideTurnTime ? end : atFight;
         if (_glideTurned >= GlideTurnTime) _gliding = false;
     }
 }

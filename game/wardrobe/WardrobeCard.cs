@@ -1,3 +1,4 @@
+using System.Numerics;
 using GearRun.Engine;
 
 namespace GearRun.Game.Wardrobe;
@@ -19,6 +20,8 @@ public sealed class WardrobeCard : Behaviour
     [Setting] private UiLabel? _State;
     [Setting] private UiImage? _CoinIcon;
 
+    private float? _stateX;
+
     public UiButton? Button => _Button;
 
     public void Show(RunnerLook look, bool owned, bool worn, bool selected, bool affordable)
@@ -34,6 +37,10 @@ public sealed class WardrobeCard : Behaviour
         }
         _CoinIcon?.SceneObject.SetActive(!owned);
         if (_State == null) return;
+        // Beside the coin for a price, in the middle for a word.
+        _stateX ??= _State.Transform.LocalPosition.X;
+        Vector3 at = _State.Transform.LocalPosition;
+        _State.Transform.LocalPosition = new Vector3(owned ? 0f : _stateX.Value, at.Y, at.Z);
         _State.Text = worn ? "WORN" : owned ? "OWNED" : look.Price.ToString();
         _State.Colour = worn ? WornText : owned ? OwnedText : affordable ? PriceText : TooDearText;
     }

@@ -8,14 +8,23 @@ namespace GearRun.Game.Wardrobe;
 
 /// <summary>
 /// The wardrobe, opened from its button on the start screen until the first tap: a card for every look, the
-/// runner turned round to show the one chosen, and a button that buys it with coins or puts it on. Its panel is
-/// a UI layer, so presses on it never start the run. Closing it dresses the runner in the look worn.
+/// camera brought round in front of the runner, which tries on the look chosen, and a button that buys it with
+/// coins or puts it on. Its panel is a UI layer that takes keys, so presses and keys on it never start the run.
+/// Closing it puts the camera back and dresses the runner in the look worn.
 /// </summary>
 public sealed class WardrobePanel : Behaviour
 {
     private static readonly Colour BuyColour = new(0.25f, 0.75f, 0.35f, 1f);
     private static readonly Colour WearColour = new(0.2f, 0.45f, 0.85f, 1f);
     private static readonly Colour IdleColour = new(0.3f, 0.33f, 0.4f, 1f);
+
+    /// <summary>Where the camera looks at the runner from while the wardrobe is open: metres in front, above its feet, and the height it looks at.</summary>
+    [Setting] private float _CameraDistance = 5f;
+    [Setting] private float _CameraHeight = 2.2f;
+    [Setting] private float _LookHeight = 2.45f;
+
+    /// <summary>Metres to the runner's side, for a three-quarter view that shows what it wears on its back too.</summary>
+    [Setting] private float _CameraSide = 1.8f;
 
     [Setting, ShouldWire("the wardrobe cannot be opened")] private UiButton? _OpenButton;
     [Setting, MustWire("the wardrobe has nowhere to show")] private SceneObject? _Panel;
@@ -34,11 +43,11 @@ public sealed class WardrobePanel : Behaviour
     private RunnerCharacterControl? _runner;
     private OwnedLooks? _owned;
     private int _selected;
-    private Quaternion _facing;
+    private GameCamFollow? _camera;
+    private Vector3 _cameraPosition;
+    private Quaternion _cameraRotation;
 
     public bool IsOpen => _Panel != null && _Panel.ActiveSelf;
-
-    public OwnedLooks? Owned => _owned;
 
     public RunnerLook? Selected => _owned != null && _selected < _owned.Looks.Count ? _owned.Looks[_selected] : null;
 
@@ -86,10 +95,7 @@ public sealed class WardrobePanel : Behaviour
             o.SetActive(false);
             _hidden.Add(o);
         }
-        // Turned to face the camera, to show the look off.
-        Transform t = _outfit.Transform;
-        _facing = t.LocalRotation;
-        t.LocalRotation = Rotation.Euler(new Vector3(0f, 180f, 0f)) * _facing;
+        LookAtRunner();
         Show();
     }
 
@@ -102,9 +108,13 @@ public sealed class WardrobePanel : Behaviour
         _hidden.Clear();
         bool starting = _runner == null || !_runner.StartTapped;
         _OpenButton?.SceneObject.SetActive(starting);
-        if (_outfit == null) return;
-        _outfit.Transform.LocalRotation = _facing;
-        _outfit.Dress(_owned?.Worn);
+        if (_camera != null)
+        {
+            _camera.Transform.SetPositionAndRotation(_cameraPosition, _cameraRotation);
+            _camera.ShouldFollowCam = true;
+            _camera = null;
+        }
+        _outfit?.Dress(_owned?.Worn);
     }
 
     /// <summary>Shows a look on the runner and on the button, without buying or wearing it yet.</summary>
@@ -155,6 +165,27 @@ public sealed class WardrobePanel : Behaviour
             _ActionLabel.Text = worn ? "WEARING" : owned ? "WEAR" : affordable ? "BUY FOR " + chosen.Price : "NEED " + chosen.Price;
         if (_ActionImage != null) _ActionImage.Colour = worn || (!owned && !affordable) ? IdleColour : owned ? WearColour : BuyColour;
         if (_ActionButton != null) _ActionButton.Interactable = !worn && (owned || affordable);
+    }
+
+    /// <summary>
+    /// The camera leaves its place behind the runner for one in front of it, a little above, so the runner faces the
+    /// player below the panel and the look can be seen; closing puts it back.
+    /// </summary>
+    private void LookAtRunner()
+    {
+        _camera = GameCamFollow.Instance;
+        Transform? runner = _runner?.Transform ?? _outfit?.Transform;
+        if (_camera == null || runner == null) return;
+        Transform t = _camera.Transform;
+        _cameraPosition = t.Position;
+        _cameraRotation = t.Rotation;
+        _camera.ShouldFollowCam = false;
+        Vector3 ahead = MathX.NormalizedOrZero(new Vector3(runner.Forward.X, 0f, runner.Forward.Z));
+        Vector3 feet = runner.Position;
+        Vector3 side = new(ahead.Z, 0f, -ahead.X);
+        Vector3 from = feet + ahead * _CameraDistance + side * _CameraSide + new Vector3(0f, _CameraHeight, 0f);
+        Vector3 at = feet + new Vector3(0f, _LookHeight, 0f);
+        t.SetPositionAndRotation(from, Rotation.LookRotation(at - from, Vector3.UnitY));
     }
 
     private int IndexOf(RunnerLook? look)

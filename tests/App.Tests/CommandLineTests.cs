@@ -43,6 +43,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_that_cannot_be_played_is_told_before_the_display_is_looked_at()
+    {
+        string path = Path.Combine(_folder, "notes.replay");
+        File.WriteAllText(path, "not a replay");
+        (int code, string output, string error) = Run(["--replay", path], display: ":77");
+        Assert.Equal(2, code);
+        Assert.Equal($"GearRun: {path} is not a GearRun replay", (output + error).TrimEnd('\n'));
+    }
+
+    [Fact]
     public void A_headless_run_says_nothing_of_sound_and_its_console_carries_no_rich_text_tags()
     {
         (int code, string output, string error) = Run(["--headless", "--frames", "30"], display: ":77");

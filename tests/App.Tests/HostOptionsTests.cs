@@ -58,6 +58,7 @@ public class HostOptionsTests
     [InlineData("--edit", "new", "2fast")]
     [InlineData("--edit", "2", "--headless")]
     [InlineData("--edit", "2", "--level", "3")]
+    [InlineData("--edit", "2", "--watch")]
     [InlineData("--template-pictures")]
     [InlineData("--seed", "1", "--seed=2")]
     [InlineData("--headless", "--headless")]

@@ -73,6 +73,11 @@ public sealed class EditorInputTests
         string handEdited = rig.Content.Read(Level).Replace("Level 1:", "Level 1 (by hand):", StringComparison.Ordinal);
         rig.Content.Write(Level, handEdited);
 
+        // Seen within a second, before any save.
+        rig.Frame(70);
+        Assert.True(rig.Editor.DiskChanged);
+        Assert.Contains("changed on disk", rig.Editor.Status);
+
         rig.Press(Key.S, Key.LeftControl);
         Assert.Equal(EditorMode.AskingToOverwrite, rig.Editor.Mode);
         Assert.Contains("changed on disk", rig.Editor.Status);
@@ -117,5 +122,38 @@ public sealed class EditorInputTests
         rig.Press(Key.Enter);
         Assert.Null(rig.Editor.Refusal);
         Assert.Equal("0.9", doc.SettingText(pad, "HammerAnim", "_InitialDelay"));
+    }
+
+    [Fact]
+    public void References_are_chosen_from_a_list_of_the_ids_the_level_declares()
+    {
+        using var rig = new EditorRig("scenes/Level2.scene.json");
+        LevelDocument doc = rig.Editor.Document;
+        int path = doc.Entries.First(e => doc.SettingText(e.Index, "PathFollower", "aiNavmeshTarget") != null).Index;
+        rig.Editor.Select(path);
+        rig.Frame();
+        int row = rig.Editor.Rows.FindIndex(r => r.Field == "aiNavmeshTarget");
+        InspectorRow target = rig.Editor.Rows[row];
+        Assert.Equal(["none", "rivalsFinish", "waterLanding"], target.Choices!.Select(c => c.Shown));
+        // A click takes the next choice, written where the value stood; the check is fine with it.
+        ScreenRect at = rig.Editor.Layout.InspectorRow(row);
+        rig.Click(new Vector2(at.X + 200, at.Y + at.Height / 2));
+        Assert.Null(rig.Editor.Refusal);
+        Assert.Equal("{ \"id\": \"waterLanding\" }", doc.SettingText(path, "PathFollower", "aiNavmeshTarget"));
+        rig.Click(new Vector2(at.X + 200, at.Y + at.Height / 2));
+        Assert.Equal("null", doc.SettingText(path, "PathFollower", "aiNavmeshTarget"));
+    }
+
+    [Fact]
+    public void A_rival_is_clicked_and_dragged_to_another_lane_like_a_piece_on_the_track()
+    {
+        using var rig = new EditorRig("scenes/Level2.scene.json");
+        LevelDocument doc = rig.Editor.Document;
+        int rival = doc.Entries.Single(e => e.Name == "RivalLeft").Index;
+        Assert.NotNull(rig.Editor.View.ObjectOf(rival));
+        rig.Click(rig.ScreenOf(new Vector3(-3f, 1f, 0f)));
+        Assert.Equal(rival, rig.Editor.Selected);
+        rig.Drag(rig.ScreenOf(new Vector3(-3f, 1f, 0f)), rig.ScreenOf(new Vector3(-4.3f, 1f, 3f)));
+        Assert.Equal(new Vector3(-4.5f, 0f, 3f), doc.Entries[rival].Position);
     }
 }

@@ -65,7 +65,7 @@ public sealed class LevelDocumentTests : IDisposable
         doc.SetSetting(copy, "HammerAnim", "_InitialDelay", "0.8");
         doc.SetSetting(copy, "HammerAnim", "_TimeForMiddleGap", "0.5");
         doc.Move(0, doc.Entries[0].Position + new Vector3(0f, 0f, 0.5f));
-        doc.Delete(doc.Entries.Count - 1);
+        doc.Delete(doc.Entries.Last(e => e.OnTrack).Index);
         doc.Delete(hammer);
         Assert.Empty(Errors(library, doc));
         Assert.Equal("0.8", doc.SettingText(doc.Entries.Single(e => e.Position.Z == 130f).Index, "HammerAnim", "_InitialDelay"));
@@ -78,6 +78,27 @@ public sealed class LevelDocumentTests : IDisposable
         while (doc.Undo()) { }
         Assert.Equal(SaveOutcome.Saved, doc.Save());
         Assert.Equal(original, File.ReadAllBytes(Path.Combine(_content.Root, level)));
+    }
+
+    [Fact]
+    public void The_levels_other_pieces_are_edited_where_they_stand_too()
+    {
+        LevelDocument doc = LevelDocument.Open(_content.Root, "scenes/Level2.scene.json");
+        string original = doc.Text;
+        LevelEntry rival = doc.Entries.Single(e => e.Name == "RivalLeft");
+        Assert.False(rival.OnTrack);
+        doc.Move(rival.Index, rival.Position with { X = -2.25f });
+        string[] before = original.Split('\n'), after = doc.Text.Split('\n');
+        Assert.Equal(before.Length, after.Length);
+        string changed = Assert.Single(after.Where((line, i) => line != before[i]));
+        Assert.Contains("\"name\": \"RivalLeft\", \"transform\": { \"position\": [-2.25, 0, 0] }", changed);
+        Assert.Empty(Errors(Library(), doc));
+        // Deleting it takes its entry, and only it, out of the level's objects.
+        int count = doc.Entries.Count;
+        doc.Delete(doc.Entries.Single(e => e.Name == "RivalLeft").Index);
+        Assert.Equal(count - 1, doc.Entries.Count);
+        Assert.DoesNotContain("RivalLeft", doc.Text);
+        Assert.Contains("RivalRight", doc.Text);
     }
 
     [Fact]

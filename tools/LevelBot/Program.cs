@@ -20,14 +20,14 @@ const string usage =
       --balance       play each level --runs times at each skill, from a perfect player to a careless one, and
                       print the share of runs won at each skill and the level's length
       --runs N        runs per skill and level for --balance (default: 20)
-      --workers N     processes to share the --balance runs out among (default: one per core)
+      --workers N     threads to share the --balance runs out among (default: one per core)
       --png FILE      with --balance, also draw the report as a chart
       --help          show this text
     """;
 
 int seed = 7, first = 1, last = int.MaxValue, runs = 20, workers = Environment.ProcessorCount;
 BotStyle[] styles = [BotStyle.Good, BotStyle.Bad];
-string? record = null, png = null, part = null;
+string? record = null, png = null;
 BotSkill skill = BotSkill.Perfect;
 bool balance = false;
 for (int i = 0; i < args.Length; i++)
@@ -58,7 +58,6 @@ for (int i = 0; i < args.Length; i++)
         case "--runs" when int.TryParse(Value(), out runs) && runs >= 1: break;
         case "--workers" when int.TryParse(Value(), out workers) && workers >= 1: break;
         case "--png" when (png = Value()) is { Length: > 0 }: break;
-        case BalanceCommand.WorkerOption when (part = Value()) != null: balance = true; break;
         case "--help" or "-h": Console.WriteLine(usage); return 0;
         default: return Fail($"\"{args[i]}\" is not an option here, or its value is missing or not a number");
     }
@@ -67,16 +66,17 @@ if (png != null && !balance) return Fail("--png draws the balance report: it goe
 if (balance && (record != null || skill != BotSkill.Perfect)) return Fail("--balance plays every skill and keeps no runs: it takes no --skill or --record");
 
 string content = ContentFolder.Find() ?? "";
-int count;
+string[] levelNames;
 try
 {
-    count = LevelCount(content);
+    levelNames = LevelNames(content);
 }
 catch (ContentException e)
 {
     Console.WriteLine(GameStart.ContentFailure(e));
     return 1;
 }
+int count = levelNames.Length;
 // A level asked for that the build does not have cannot be played: that is a failure, not zero runs gone well.
 if (last != int.MaxValue && last > count)
 {
@@ -88,18 +88,11 @@ if (first > levels) return Fail($"there is no level {first} in the build ({level
 var watch = System.Diagnostics.Stopwatch.StartNew();
 if (balance)
 {
-    var command = new BalanceCommand(first, levels, runs, seed, Load);
-    if (part != null)
-    {
-        string[] of = part.Split('/');
-        if (of.Length != 2 || !int.TryParse(of[0], out int k) || !int.TryParse(of[1], out int n) || k < 0 || k >= n) return Fail($"{BalanceCommand.WorkerOption} is K/N");
-        command.Work(k, n, Console.Out);
-        return 0;
-    }
-    workers = Math.Min(workers, (levels - first + 1) * BotSkill.Grades.Count * runs);
-    IReadOnlyList<LevelBalance> report = command.Measure(workers, Console.Error);
-    string played = $"the good bot, {runs} runs per skill and level (seeds {seed} to {seed + runs - 1}), on {workers} processes";
-    Console.WriteLine($"Balance: {played}");
+    string[] names = levelNames[(first - 1)..levels];
+    workers = Math.Min(workers, names.Length * BotSkill.Grades.Count * runs);
+    IReadOnlyList<LevelBalance> report = LevelBalance.Measure(names, (name, runSeed) => Load(Array.IndexOf(levelNames, name) + 1, runSeed),
+        BotSkill.Grades, runs, seed, workers);
+    Console.WriteLine($"Balance: the good bot, {runs} runs per skill and level (seeds {seed} to {seed + runs - 1}), on {workers} threads");
     Console.Write(BalanceTable.Format(report));
     Console.WriteLine($"{watch.Elapsed.TotalSeconds:0.0} s of wall time");
     if (png != null)
@@ -162,13 +155,13 @@ HeadlessHost Load(int level, int runSeed)
     return host;
 }
 
-static int LevelCount(string content)
+static string[] LevelNames(string content)
 {
     var library = new ContentLibrary(content, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()));
-    int count = 0;
+    var names = new List<string>();
     foreach (ContentScene scene in library.LoadBuildList())
-        if (scene.Name != GearRun.Game.Levels.LevelManagerV2.BootSceneName) count++;
-    return count;
+        if (scene.Name != GearRun.Game.Levels.LevelManagerV2.BootSceneName) names.Add(scene.Name);
+    return names.ToArray();
 }
 
 static bool Range(string? text, out int from, out int to)

@@ -17,12 +17,10 @@ public sealed class MeshAsset : DataAsset
 
     public int[] Indices = [];
 
-    private Vector3[]? _boundsOf;
-    private int _boundsCount;
-    private Vector3 _boundsCentre;
-    private float _boundsRadius;
-    private object? _checkedPositions, _checkedNormals, _checkedColours, _checkedIndices;
-    private bool _drawable;
+    // What was worked out for which arrays, each kept as one object swapped whole: built-in meshes are shared by
+    // every world in the process, and worlds on other threads read them at the same time.
+    private Bounds? _bounds;
+    private Check? _check;
 
     public int VertexCount => Positions.Length;
 
@@ -34,8 +32,10 @@ public sealed class MeshAsset : DataAsset
         get
         {
             // Loaders fill the fields after construction; recompute when the vertex array was replaced.
-            if (!ReferenceEquals(_boundsOf, Positions) || _boundsCount != Positions.Length) ComputeBounds();
-            return (_boundsCentre, _boundsRadius);
+            Bounds? bounds = _bounds;
+            Vector3[] positions = Positions;
+            if (bounds == null || !ReferenceEquals(bounds.Of, positions)) _bounds = bounds = ComputeBounds(positions);
+            return (bounds.Centre, bounds.Radius);
         }
     }
 
@@ -47,16 +47,14 @@ public sealed class MeshAsset : DataAsset
     {
         get
         {
-            if (!ReferenceEquals(_checkedPositions, Positions) || !ReferenceEquals(_checkedNormals, Normals)
-                || !ReferenceEquals(_checkedColours, Colours) || !ReferenceEquals(_checkedIndices, Indices))
-            {
-                _checkedPositions = Positions;
-                _checkedNormals = Normals;
-                _checkedColours = Colours;
-                _checkedIndices = Indices;
-                _drawable = Validate() == null;
-            }
-            return _drawable;
+            Check? check = _check;
+            Vector3[] positions = Positions, normals = Normals;
+            Colour[] colours = Colours;
+            int[] indices = Indices;
+            if (check == null || !ReferenceEquals(check.Positions, positions) || !ReferenceEquals(check.Normals, normals)
+                || !ReferenceEquals(check.Colours, colours) || !ReferenceEquals(check.Indices, indices))
+                _check = check = new Check(positions, normals, colours, indices, Validate(positions, normals, colours, indices) == null);
+            return check.Drawable;
         }
     }
 
@@ -64,35 +62,34 @@ public sealed class MeshAsset : DataAsset
     /// Rejects what would crash or mis-draw the host: normals or colours that do not match the vertices, indices
     /// out of range, or a count that is not whole triangles. Returns the problem, or null for a sound mesh.
     /// </summary>
-    public string? Validate()
+    public string? Validate() => Validate(Positions, Normals, Colours, Indices);
+
+    private string? Validate(Vector3[] positions, Vector3[] normals, Colour[] colours, int[] indices)
     {
-        if (Normals.Length != Positions.Length) return $"mesh \"{Name}\" has {Normals.Length} normals for {Positions.Length} positions";
-        if (Colours.Length != 0 && Colours.Length != Positions.Length) return $"mesh \"{Name}\" has {Colours.Length} colours for {Positions.Length} positions";
-        if (Indices.Length % 3 != 0) return $"mesh \"{Name}\" has {Indices.Length} indices, not a whole number of triangles";
-        for (int i = 0; i < Indices.Length; i++)
-            if ((uint)Indices[i] >= (uint)Positions.Length) return $"mesh \"{Name}\" index {i} is {Indices[i]}, outside 0..{Positions.Length - 1}";
+        if (normals.Length != positions.Length) return $"mesh \"{Name}\" has {normals.Length} normals for {positions.Length} positions";
+        if (colours.Length != 0 && colours.Length != positions.Length) return $"mesh \"{Name}\" has {colours.Length} colours for {positions.Length} positions";
+        if (indices.Length % 3 != 0) return $"mesh \"{Name}\" has {indices.Length} indices, not a whole number of triangles";
+        for (int i = 0; i < indices.Length; i++)
+            if ((uint)indices[i] >= (uint)positions.Length) return $"mesh \"{Name}\" index {i} is {indices[i]}, outside 0..{positions.Length - 1}";
         return null;
     }
 
-    private void ComputeBounds()
+    private static Bounds ComputeBounds(Vector3[] positions)
     {
-        _boundsOf = Positions;
-        _boundsCount = Positions.Length;
-        if (Positions.Length == 0)
+        if (positions.Length == 0) return new Bounds(positions, Vector3.Zero, 0f);
+        Vector3 min = positions[0], max = positions[0];
+        for (int i = 1; i < positions.Length; i++)
         {
-            _boundsCentre = Vector3.Zero;
-            _boundsRadius = 0f;
-            return;
+            min = Vector3.Min(min, positions[i]);
+            max = Vector3.Max(max, positions[i]);
         }
-        Vector3 min = Positions[0], max = Positions[0];
-        for (int i = 1; i < Positions.Length; i++)
-        {
-            min = Vector3.Min(min, Positions[i]);
-            max = Vector3.Max(max, Positions[i]);
-        }
-        _boundsCentre = (min + max) * 0.5f;
+        Vector3 centre = (min + max) * 0.5f;
         float radiusSquared = 0f;
-        for (int i = 0; i < Positions.Length; i++) radiusSquared = MathF.Max(radiusSquared, Vector3.DistanceSquared(_boundsCentre, Positions[i]));
-        _boundsRadius = MathF.Sqrt(radiusSquared);
+        for (int i = 0; i < positions.Length; i++) radiusSquared = MathF.Max(radiusSquared, Vector3.DistanceSquared(centre, positions[i]));
+        return new Bounds(positions, centre, MathF.Sqrt(radiusSquared));
     }
+
+    private sealed record Bounds(Vector3[] Of, Vector3 Centre, float Radius);
+
+    private sealed record Check(Vector3[] Positions, Vector3[] Normals, Colour[] Colours, int[] Indices, bool Drawable);
 }

@@ -95,6 +95,26 @@ public class PrimitiveMeshTests
     }
 
     [Fact]
+    public void A_mesh_first_read_by_several_worlds_threads_at_once_is_sound_and_bounded_on_every_one()
+    {
+        // Built-in meshes are shared by every world in the process; each thread must see the check and the bounds
+        // whole, never the arrays marked checked before the answer is in.
+        MeshAsset shape = PrimitiveMeshes.Get(PrimitiveShape.Sphere);
+        int wrong = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var mesh = new MeshAsset { Positions = shape.Positions, Normals = shape.Normals, Indices = shape.Indices };
+            using var start = new Barrier(4);
+            Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, _ =>
+            {
+                start.SignalAndWait();
+                if (!mesh.IsDrawable || mesh.LocalBounds.Radius < 0.49f) Interlocked.Increment(ref wrong);
+            });
+        }
+        Assert.Equal(0, wrong);
+    }
+
+    [Fact]
     public void The_draw_list_leaves_out_a_broken_mesh_and_says_so_once()
     {
         using var host = new HeadlessHost();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GearRun.Bots;
 using GearRun.Engine;
-using GearRun.Game.Levels;
 using GearRun.Game.Track;
 using GearRun.Game.Tests.Levels;
 using GearRun.Libs.Animation;

@@ -33,7 +33,7 @@ public class ArenaContentTests
         var bones = host.World.FindFirst<PlayerBoneControl>()!;
         for (int i = 0; i < 20; i++)
         {
-            var piece = new SceneObject($"Piece{i}", host.Scene) { Layer = 10 };
+            var piece = new SceneObject($"Piece{i}", host.Scene) { Layer = GameLayerNames.Layer("WornGear") };
             piece.Transform.SetParent(bones.Transform, keepWorldPose: false);
             piece.AddComponent<RigidBody>().IsKinematic = true;
             piece.AddComponent<BoxCollider>().IsTrigger = true;

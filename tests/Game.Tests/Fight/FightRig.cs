@@ -77,7 +77,8 @@ internal sealed class FightRig : IDisposable
         Host.World.GetSystem<DebugKeys>().Enabled = Setup.DebugKeys;
         PhysicsSettings physics = Host.World.GetSystem<PhysicsWorld>().Settings;
         // The gear layers of content/settings.json: worn pieces meet nothing, loose ones the ground and each other.
-        foreach (var (a, b) in new[] { (10, 7), (10, 10), (10, 8), (11, 7), (11, 10) }) physics.SetLayersCollide(a, b, false);
+        foreach (var (a, b) in new[] { ("WornGear", "PlayerBody"), ("WornGear", "WornGear"), ("WornGear", "Ground"), ("LooseGear", "PlayerBody"), ("LooseGear", "WornGear") })
+            physics.SetLayersCollide(GameLayerNames.Layer(a), GameLayerNames.Layer(b), false);
         Host.World.Scenes.SetBuildList(
         [
             new CodeScene(LevelManagerV2.BootSceneName, s => new SceneObject("LevelManager", s).AddComponent<LevelManagerV2>()),
@@ -103,11 +104,11 @@ internal sealed class FightRig : IDisposable
     {
         Parts.Clear();
         Worn.Clear();
-        var ground = new SceneObject("Ground", s) { Layer = 8 };
+        var ground = new SceneObject("Ground", s) { Layer = GameLayerNames.Layer("Ground") };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 80);
 
-        Player = new SceneObject("Player", s) { Layer = 7 };
+        Player = new SceneObject("Player", s) { Layer = GameLayerNames.Layer("PlayerBody") };
         Player.AddComponent<RigidBody>().Constraints = BodyConstraints.FreezeRotation;
         var capsule = Player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
@@ -175,7 +176,7 @@ internal sealed class FightRig : IDisposable
         {
             bool outer = i >= Setup.Parts - Setup.UpperParts;
             SceneObject part = Child(visual, $"Part{i}");
-            part.Layer = 10;
+            part.Layer = GameLayerNames.Layer("WornGear");
             part.Transform.LocalPosition = new Vector3((i % 5 - 2) * 0.3f, 0.4f + i / 5 * 0.3f, outer ? 0.3f : 0.15f);
             part.Transform.LocalScale = new Vector3(0.14f);
             var body = part.AddComponent<RigidBody>();
@@ -240,7 +241,7 @@ internal sealed class FightRig : IDisposable
         for (int i = 0; i < count; i++)
         {
             SceneObject o = Child(Bones!.SceneObject, $"Gear{Worn.Count}");
-            o.Layer = 10;
+            o.Layer = GameLayerNames.Layer("WornGear");
             o.AddComponent<RigidBody>().IsKinematic = true;
             o.AddComponent<BoxCollider>().IsTrigger = true;
             BoneItemDetouchHandler h = o.AddComponent<BoneItemDetouchHandler>().With("_ItemHealthWeight", Setup.ItemWeight);

@@ -46,8 +46,12 @@ internal sealed class GearRig : IDisposable
         Host = new HeadlessHost(delta).WithGameLayers();
         // The gear layers of content/settings.json: pieces on the track, worn or flying, and knocked off.
         PhysicsSettings physics = Host.World.GetSystem<PhysicsWorld>().Settings;
-        foreach (var (a, b) in new[] { (9, 9), (9, 10), (9, 11), (9, 8), (10, 7), (10, 10), (10, 8), (11, 7), (11, 10) })
-            physics.SetLayersCollide(a, b, false);
+        foreach (var (a, b) in new[]
+                 {
+                     ("Gear", "Gear"), ("Gear", "WornGear"), ("Gear", "LooseGear"), ("Gear", "Ground"), ("WornGear", "PlayerBody"),
+                     ("WornGear", "WornGear"), ("WornGear", "Ground"), ("LooseGear", "PlayerBody"), ("LooseGear", "WornGear"),
+                 })
+            physics.SetLayersCollide(GameLayerNames.Layer(a), GameLayerNames.Layer(b), false);
         Host.World.Scenes.SetBuildList(
         [
             new CodeScene(LevelManagerV2.BootSceneName, s => new SceneObject("LevelManager", s).AddComponent<LevelManagerV2>()),
@@ -67,11 +71,11 @@ internal sealed class GearRig : IDisposable
 
     private void BuildLevel(Scene s, int shieldCount)
     {
-        var ground = new SceneObject("Ground", s) { Layer = 8 };
+        var ground = new SceneObject("Ground", s) { Layer = GameLayerNames.Layer("Ground") };
         ground.Transform.Position = new Vector3(0, -0.5f, 100);
         ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 400);
 
-        Player = new SceneObject("Player", s) { Layer = 7 };
+        Player = new SceneObject("Player", s) { Layer = GameLayerNames.Layer("PlayerBody") };
         Player.Transform.Position = new Vector3(0, 0, 0);
         Player.AddComponent<RigidBody>().Constraints = BodyConstraints.FreezeRotation;
         var capsule = Player.AddComponent<CapsuleCollider>();
@@ -149,7 +153,7 @@ internal sealed class GearRig : IDisposable
 
     public FollowBone Item(Scene s, string name, Vector3 at, int layer, float weight, bool handler, bool renderer, params BoneAssignInfo?[] options)
     {
-        var o = new SceneObject(name, s) { Layer = 9 };
+        var o = new SceneObject(name, s) { Layer = GameLayerNames.Layer("Gear") };
         o.Transform.Position = at;
         var body = o.AddComponent<RigidBody>();
         body.IsKinematic = true;

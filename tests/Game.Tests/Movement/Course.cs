@@ -11,7 +11,7 @@ namespace GearRun.Game.Tests.Movement;
 /// </summary>
 internal sealed class Course : IDisposable
 {
-    public const int GroundLayer = 8;
+    public static readonly int GroundLayer = GameLayerNames.Layer("Ground");
     public static readonly Vector2 Centre = new(540, 960);
 
     public readonly HeadlessHost Host;
@@ -40,7 +40,7 @@ internal sealed class Course : IDisposable
     /// <summary>A runner with an entity, a jump control and a path control; a computer-driven one also gets an agent.</summary>
     public (RunnerCharacterControl Runner, RigidBody Body) Runner(Scene scene, string name, Vector3 at, bool isPlayer, Transform? startTarget = null, bool agent = true, bool paths = true)
     {
-        var o = new SceneObject(name, scene) { Layer = 7 };
+        var o = new SceneObject(name, scene) { Layer = GameLayerNames.Layer("PlayerBody") };
         o.Transform.Position = at;
         var body = o.AddComponent<RigidBody>();
         body.Constraints = BodyConstraints.FreezeRotation;
@@ -57,7 +57,7 @@ internal sealed class Course : IDisposable
         }
         var runner = o.AddComponent<RunnerCharacterControl>()
             .With("isPlayer", isPlayer)
-            .With("sideObstacleMask", (LayerSet)1)
+            .With("sideObstacleMask", LayerSet.Only(GameLayerNames.Layer("Default")))
             .With("AI_StartTarget", startTarget);
         o.AddComponent<JumpControl>().With("m_groundMask", (LayerSet)(1 << GroundLayer));
         if (paths) o.AddComponent<PathControl>();

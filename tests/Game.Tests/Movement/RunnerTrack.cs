@@ -17,7 +17,7 @@ internal sealed class RunnerTrack : IDisposable
         Host.Load("Track", scene =>
         {
             // The ground sits on a layer of its own, so the wall rays (cast from the feet) never graze it.
-            var ground = new SceneObject("Ground", scene) { Layer = 8 };
+            var ground = new SceneObject("Ground", scene) { Layer = GameLayerNames.Layer("Ground") };
             ground.Transform.Position = new Vector3(0, -0.5f, 100);
             ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 400);
             foreach (float x in new[] { -trackHalfWidth - 0.5f, trackHalfWidth + 0.5f })
@@ -27,7 +27,7 @@ internal sealed class RunnerTrack : IDisposable
                 wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 400);
             }
 
-            var player = new SceneObject("Player", scene) { Layer = 7 };
+            var player = new SceneObject("Player", scene) { Layer = GameLayerNames.Layer("PlayerBody") };
             player.Transform.Position = new Vector3(0, 1, 0);
             Body = player.AddComponent<RigidBody>();
             Body.Constraints = BodyConstraints.FreezeRotation;
@@ -39,7 +39,7 @@ internal sealed class RunnerTrack : IDisposable
             Visual = visual.Transform;
             Runner = player.AddComponent<RunnerCharacterControl>()
                 .With("rotationGroup", Visual)
-                .With("sideObstacleMask", (LayerSet)1)
+                .With("sideObstacleMask", LayerSet.Only(GameLayerNames.Layer("Default")))
                 .With("shouldOrientFirst", orientFirst);
             extra?.Invoke(scene);
         });

@@ -28,7 +28,7 @@ public class CoinAndWalkerTests
             ahead = Coin(s, "Coin1", new Vector3(0, 1, 6));
             aside = Coin(s, "Coin2", new Vector3(4, 1, 6));
             underItem = Coin(s, "Coin3", new Vector3(-4, 1, 3));
-            var item = new SceneObject("DroppedItem", s) { Layer = 11 };
+            var item = new SceneObject("DroppedItem", s) { Layer = GameLayerNames.Layer("LooseGear") };
             item.Transform.Position = new Vector3(-4, 3, 3);
             item.AddComponent<SphereCollider>().Radius = 0.3f;
             item.AddComponent<RigidBody>();

@@ -43,7 +43,7 @@ internal sealed class ObstacleCourse : IDisposable
             zone.Size = new Vector3(6, 4, 10);
             fall.AddComponent<FallTrigger>();
 
-            var player = new SceneObject("Player", scene) { Layer = 7 };
+            var player = new SceneObject("Player", scene) { Layer = GameLayerNames.Layer("PlayerBody") };
             player.Transform.Position = new Vector3(0, 1, 0);
             Body = player.AddComponent<RigidBody>();
             Body.Constraints = BodyConstraints.FreezeRotation;
@@ -61,7 +61,7 @@ internal sealed class ObstacleCourse : IDisposable
             Animator = visual.AddComponent<FAnimator>();
             Runner = player.AddComponent<RunnerCharacterControl>()
                 .With("rotationGroup", visual.Transform)
-                .With("sideObstacleMask", (LayerSet)1)
+                .With("sideObstacleMask", LayerSet.Only(GameLayerNames.Layer("Default")))
                 .With("m_forwardSpeed", 10f)
                 .With("idleToRunStartTime", 0.05f);
             Anim = player.AddComponent<CharacterAnimationControl>().With("_FallClip", FallClip).With("wallPunchClip", PunchClip);
@@ -97,7 +97,7 @@ internal sealed class ObstacleCourse : IDisposable
 
     public static void Ground(Scene scene, string name, Vector3 at, Vector3 size)
     {
-        var ground = new SceneObject(name, scene) { Layer = 8 };
+        var ground = new SceneObject(name, scene) { Layer = GameLayerNames.Layer("Ground") };
         ground.Transform.Position = at;
         ground.AddComponent<BoxCollider>().Size = size;
     }

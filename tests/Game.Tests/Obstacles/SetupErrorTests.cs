@@ -28,7 +28,7 @@ public class SetupErrorTests
             "Brick 'LooseBrick' needs a collider and a rigid body on its own object; it stays in place." },
         { "fall zone on a layer the runner never meets", s =>
             {
-                s.World.GetSystem<PhysicsWorld>().Settings.SetLayersCollide(9, 7, false);
+                s.World.GetSystem<PhysicsWorld>().Settings.SetLayersCollide(GameLayerNames.Layer("Gear"), GameLayerNames.Layer("PlayerBody"), false);
                 Trigger(s, "DeafGap", new Vector3(3, -3, 30), layer: 9).AddComponent<FallTrigger>();
             },
             "Fall zone 'DeafGap': its trigger is on a layer that never meets the runner's layer 7: the runner passes through it unnoticed." },

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Items;
 using GearRun.Game.Levels;
@@ -112,12 +113,17 @@ public class WardrobeTests
         RunnerLook sunset = Look(ShippedLooks(host), "Sunset");
         var runner = host.World.FindFirst<RunnerCharacterControl>()!;
 
+        Transform camera = host.World.FindFirst<GameCamFollow>()!.Transform;
+        Vector3 behind = camera.Position;
         Click(host, "WardrobeButton");
         Assert.True(host.World.FindFirst<WardrobePanel>()!.IsOpen);
+        Assert.True(Vector3.Dot(camera.Forward, runner.Transform.Forward) < 0f, "the camera looks at the runner from the front");
         Click(host, "Card1");
         Assert.Same(sunset, host.World.FindFirst<RunnerOutfit>()!.Wearing);
         Click(host, "ActionButton");
         Click(host, "DoneButton");
+        host.Step();
+        Assert.True(Vector3.Distance(behind, camera.Position) < 0.01f, "closing puts the camera back behind the runner");
         Assert.False(runner.StartTapped, "presses on the wardrobe must not start the run");
         Assert.Equal(100 - sunset.Price, FXUIController.Instance!.CurrentCoinCount);
         Assert.Equal(100, prefs.GetInt(FXUIController.CoinCountKey));

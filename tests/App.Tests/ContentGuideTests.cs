@@ -42,6 +42,19 @@ public sealed partial class ContentGuideTests
     }
 
     [Fact]
+    public void The_lines_the_guide_quotes_for_an_empty_level_are_the_checks_own()
+    {
+        using var copy = new ContentCopy(Content);
+        copy.Write("scenes/MyLevel.scene.json", "// My first level.\n{ \"objects\": [] }");
+        copy.Write(ContentLibrary.BuildFile, copy.Read(ContentLibrary.BuildFile).Replace("\"scenes/Level10.scene.json\"", "\"scenes/Level10.scene.json\", \"scenes/MyLevel.scene.json\""));
+
+        IReadOnlyList<ContentError> problems = ContentValidator.Check(copy.Root, ContentRegistry.FromAssemblies(BuildList.ProjectAssemblies()), out _);
+
+        Assert.Equal(6, problems.Count);
+        Assert.All(problems, p => Assert.Contains(p.ToString() + "\n", Guide));
+    }
+
+    [Fact]
     public void The_template_example_loads_as_written()
     {
         string example = Guide[Guide.IndexOf("{ \"template\": \"templates/items/Coin.template.json\", \"name\": \"Coin1\"", StringComparison.Ordinal)..];

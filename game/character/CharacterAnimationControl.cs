@@ -26,6 +26,8 @@ public sealed class CharacterAnimationControl : Behaviour
     [Setting, ShouldWire("the normal run stops dead")] private MotionClip? _MidPowerClip;
     [Setting, ShouldWire("the strong run stops dead")] private MotionClip? _HighPowerClip;
     [Setting] private MotionClip? _FallClip;
+    /// <summary>A fallen runner that has come down on the land lies in this loop (none: the fall goes on).</summary>
+    [Setting] private MotionClip? _FallenClip;
 
     private PlayerPowerState _PowerState = PlayerPowerState.Low;
     private MotionClip? _CurrentRunClip;
@@ -100,6 +102,7 @@ public sealed class CharacterAnimationControl : Behaviour
         anim.Preload(_MidPowerClip);
         anim.Preload(_HighPowerClip);
         anim.Preload(_FallClip);
+        anim.Preload(_FallenClip);
     }
 
     /// <summary>Power state from the player's health fraction, with the matching run loop.</summary>
@@ -175,6 +178,12 @@ public sealed class CharacterAnimationControl : Behaviour
     }
 
     public void PlayFallAnimation() => Play(_FallClip, 0.25f, loop: true, speed: 1f);
+
+    /// <summary>The fall has ended on the ground below the road: the runner lies there.</summary>
+    public void PlayFallenAnimation()
+    {
+        if (_FallenClip != null) Play(_FallenClip, 0.3f, loop: true, speed: 1f);
+    }
 
     private void OnLookAhead()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using GearRun.Engine;
+using GearRun.Game.Character;
 using GearRun.Game.Levels;
 
 namespace GearRun.Game.Movement;
@@ -44,6 +45,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private bool hasObstacleOnSide;
     private bool hasObstacleAhead;
     private bool isDead;
+    private bool landedFromFall;
     private bool isOutOfRace;
     private float cachedSpeedMultiplier;
     private bool activateControl;
@@ -102,6 +104,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     {
         _StrUi = GetComponent<StrengthUI>();
         isDead = false;
+        landedFromFall = false;
         IsSlideControllerActive = true;
         _transform = Transform;
         CharacterVerticalVelocity = 0f;
@@ -224,6 +227,12 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         Vector3 v = rgd!.Velocity;
         float keep = MathF.Exp(-FallDrag * World.Time.DeltaTime);
         rgd.Velocity = new Vector3(v.X * keep, v.Y, v.Z * keep);
+        // Down on the land (or a pit's floor): it stops falling and lies where it came down.
+        if (!landedFromFall && v.Y > -0.05f && v.Y < 0.05f && rgd.Velocity.LengthSquared() < 0.25f)
+        {
+            landedFromFall = true;
+            GetComponent<CharacterAnimationControl>()?.PlayFallenAnimation();
+        }
     }
 
     private void ReadSteering(InputState input)

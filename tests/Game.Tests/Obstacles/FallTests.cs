@@ -4,13 +4,15 @@ using GearRun.Engine;
 using GearRun.Game.Levels;
 using GearRun.Game.Movement;
 using GearRun.Game.Tests.Levels;
+using GearRun.Libs.Animation;
 
 namespace GearRun.Game.Tests.Obstacles;
 
 /// <summary>
 /// A fall as a player sees it, on the shipped levels where the bad bot runs off the road: off a bend's edge (7, 10)
 /// and beside a jump's landing (2). The fall is called while the runner's feet are still at the road, the camera
-/// stays above the track, and the runner drops close to where it left, onto the land below, never under it.
+/// stays above the track, and the runner drops close to where it left, onto the land below, never under it, and
+/// lies there.
 /// </summary>
 public sealed class FallTests
 {
@@ -44,6 +46,8 @@ public sealed class FallTests
         Assert.True(lowest > Land - 0.3f, $"level {level}: the runner sank to {lowest:0.00}, under the land at {Land}");
         Assert.Equal(cameraAtFall, camera.Position);
         Assert.True(camera.Position.Y > 5f, $"level {level}: the camera stopped at {camera.Position.Y:0.0} m, not above the track");
+        // Down on the land it lies there, out of the flailing fall.
+        Assert.Equal("FightLyingDown", runner.SceneObject.GetComponentInChildren<FAnimator>()!.CurrentState?.Clip?.Clip?.Name);
     }
 
     private static RunnerCharacterControl Player(World world)

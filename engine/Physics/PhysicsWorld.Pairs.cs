@@ -27,8 +27,9 @@ public sealed partial class PhysicsWorld
     private bool _filingStale = true;
     private int[] _refiled = new int[256];
     private int[] _refiledStep = new int[256];
-    private long[] _newKeys = new long[256];
-    private int[] _newColliders = new int[256];
+    // The entries of the colliders refiled in a step, before they are merged in; as long as the entries themselves.
+    private long[] _newKeys = new long[1024];
+    private int[] _newColliders = new int[1024];
     // What the pass needs of each collider on a body, by its index in the attached list, gathered once per step so
     // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves. Room from the
     // start for a runner in gear beside a fight's flying parts.
@@ -209,12 +210,7 @@ public sealed partial class PhysicsWorld
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
                     {
-                        if (_cellEntryCount == _cellKeys.Length)
-                        {
-                            Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
-                            Array.Resize(ref _cellColliders, _cellKeys.Length);
-                            Array.Resize(ref _laterLayers, _cellKeys.Length);
-                        }
+                        if (_cellEntryCount == _cellKeys.Length) GrowCellEntries();
                         _cellKeys[_cellEntryCount] = ((x - lowX) * ny + (y - lowY)) * nz + (z - lowZ);
                         _cellColliders[_cellEntryCount++] = i;
                     }
@@ -256,11 +252,7 @@ public sealed partial class PhysicsWorld
                 for (int y = box.Y0; y <= box.Y1; y++)
                     for (int z = box.Z0; z <= box.Z1; z++)
                     {
-                        if (added == _newKeys.Length)
-                        {
-                            Array.Resize(ref _newKeys, _newKeys.Length * 2);
-                            Array.Resize(ref _newColliders, _newKeys.Length);
-                        }
+                        if (added == _newKeys.Length) GrowCellEntries();
                         long key = CellOrder(x, y, z);
                         int at = added++;
                         while (at > 0 && EntryBefore(key, i, _newKeys[at - 1], _newColliders[at - 1]))
@@ -274,12 +266,7 @@ public sealed partial class PhysicsWorld
                     }
         }
         int count = kept + added;
-        while (count > _cellKeys.Length)
-        {
-            Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
-            Array.Resize(ref _cellColliders, _cellKeys.Length);
-            Array.Resize(ref _laterLayers, _cellKeys.Length);
-        }
+        while (count > _cellKeys.Length) GrowCellEntries();
         int a = kept - 1, n = added - 1;
         for (int to = count - 1; n >= 0; to--)
         {
@@ -295,6 +282,16 @@ public sealed partial class PhysicsWorld
             }
         }
         _cellEntryCount = count;
+    }
+
+    private void GrowCellEntries()
+    {
+        int size = _cellKeys.Length * 2;
+        Array.Resize(ref _cellKeys, size);
+        Array.Resize(ref _cellColliders, size);
+        Array.Resize(ref _laterLayers, size);
+        Array.Resize(ref _newKeys, size);
+        Array.Resize(ref _newColliders, size);
     }
 
     private static bool EntryBefore(long key, int collider, long otherKey, int otherCollider)

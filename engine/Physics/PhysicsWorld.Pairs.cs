@@ -50,6 +50,9 @@ public sealed partial class PhysicsWorld
     private Dictionary<ulong, int> _prevPairIndex = new(256);
     private bool _pairsWoke;
 
+    /// <summary>Files every moving collider anew each step, as the pair search once did: what the kept filing must match.</summary>
+    internal bool FilesMoversEveryStep { get; set; }
+
     /// <summary>
     /// Every moving collider against the statics and the resting bodies (each kept in a spatial hash), and against
     /// the other moving colliders by cell. Colliders of sleeping bodies are filed in a hash of their own while they
@@ -128,7 +131,7 @@ public sealed partial class PhysicsWorld
             if (z1 > highZ) highZ = z1;
         }
         // Refiling what moved walks the entries once; past a quarter of them moved, filing everything is cheaper.
-        if (_filingStale || refiledCount * 4 > moverCount) FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
+        if (_filingStale || FilesMoversEveryStep || refiledCount * 4 > moverCount) FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
         else if (refiledCount > 0) RefileMovers(refiledCount);
 
         // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.

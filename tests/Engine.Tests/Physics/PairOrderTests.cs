@@ -52,17 +52,18 @@ public class PairOrderTests
         });
         for (int step = 0; step < 400; step++)
         {
-            if (step == 120) SceneObject.Destroy(crowd[5].SceneObject);
-            if (step == 150) crowd[9].Enabled = false;
-            if (step == 200) crowd[9].Enabled = true;
-            if (step == 260) boxes[3].Velocity = new Vector3(0f, 4f, 0f); // a sleeper woken by code
-            if (step == 300)
+            if (step == 100) // the last on the list, moving: it takes the place of the one destroyed next
             {
                 var late = PhysicsScene.Sphere(host.Scene, "Late", new Vector3(0f, 1f, 8f), 1.5f);
                 late.IsTrigger = true;
                 late.Body(kinematic: true);
+                late.SceneObject.AddComponent<Slider>().PerFrame = new Vector3(0f, 0f, -0.06f);
                 Listen(late.Log(), lines);
             }
+            if (step == 120) SceneObject.Destroy(crowd[5].SceneObject);
+            if (step == 150) crowd[9].Enabled = false;
+            if (step == 200) crowd[9].Enabled = true;
+            if (step == 260) boxes[3].Velocity = new Vector3(0f, 4f, 0f); // a sleeper woken by code
             host.Step();
         }
         return lines;

@@ -19,7 +19,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private const float FallDrag = 6f;
 
     /// <summary>How fast the water takes a runner's fall (per second, exponential) and the pace it sinks at then.</summary>
-    private const float WaterDrag = 9f;
+    private const float WaterDrag = 16f;
     private const float SinkSpeed = 1.2f;
 
     /// <summary>How far under the surface a runner's feet come to rest: its head is well under by then.</summary>

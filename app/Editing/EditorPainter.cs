@@ -38,8 +38,7 @@ internal sealed class EditorPainter : IDisposable
     private readonly SortedDictionary<string, int> _summaryKinds = new(StringComparer.Ordinal);
     private int _summaryVersion = -1;
     private float _summaryLength;
-    private Matrix4x4 _vp;
-    private ScreenRect _rect;
+    private readonly WireLines _wire = new();
 
     public EditorPainter(ContentLibrary library)
     {
@@ -112,8 +111,7 @@ internal sealed class EditorPainter : IDisposable
         DrawList list = presentation.DrawList;
         Raylib.BeginTextureMode(_view);
         _scene.Draw(list, w, h);
-        _vp = _scene.ViewProjection;
-        _rect = new ScreenRect(0, 0, w, h);
+        _wire.View(_scene.ViewProjection, new ScreenRect(0, 0, w, h));
         if (list.Cameras.Length > 0)
         {
             DrawLanes(editor);
@@ -123,8 +121,8 @@ internal sealed class EditorPainter : IDisposable
             if (editor.DropPoint is Vector3 drop)
             {
                 Vector3 at = drop + editor.Document.TrackOrigin;
-                Cross(at, 0.8f, Accent);
-                Segment(at with { Z = at.Z - 3f }, at with { Z = at.Z + 3f }, Accent);
+                _wire.Cross(at, 0.8f, Accent);
+                _wire.Line(at with { Z = at.Z - 3f }, at with { Z = at.Z + 3f }, Accent);
             }
         }
         Raylib.EndTextureMode();
@@ -136,20 +134,12 @@ internal sealed class EditorPainter : IDisposable
         Vector3 origin = editor.Document.TrackOrigin;
         float z = editor.CameraTrackZ;
         foreach (float lane in TrackSnap.Lanes(editor.Document.HalfWidth))
-            Segment(origin + new Vector3(lane, 0.03f, z - 60f), origin + new Vector3(lane, 0.03f, z + 120f), LaneColour);
+            _wire.Line(origin + new Vector3(lane, 0.03f, z - 60f), origin + new Vector3(lane, 0.03f, z + 120f), LaneColour);
     }
 
     private void DrawDrawings(World world)
     {
-        if (world.FindSystem<DebugDrawing>() is { } drawing)
-        {
-            drawing.Collect();
-            for (int i = 0; i < drawing.LineCount; i++)
-            {
-                DebugLine line = drawing.GetLine(i);
-                Segment(line.From, line.To, MeshCache.ToColor(line.Colour));
-            }
-        }
+        if (world.FindSystem<DebugDrawing>() is { } drawing) _wire.Drawings(drawing);
         if (world.FindSystem<PhysicsWorld>() is not { } physics) return;
         for (int i = 0; i < physics.ColliderCount; i++)
         {
@@ -158,8 +148,7 @@ internal sealed class EditorPainter : IDisposable
             // Gear and coins are seen well enough; the volumes that matter are what a runner meets or is carried by.
             if (collider.SceneObject.GetComponentInParent<GearRun.Libs.Entities.Pickable>() != null) continue;
             ColliderShape shape = collider.Shape;
-            if (shape.Kind != ShapeKind.Box) continue;
-            Cuboid(shape.Center, shape.AxisX * shape.HalfExtents.X, shape.AxisY * shape.HalfExtents.Y, shape.AxisZ * shape.HalfExtents.Z, TriggerColour);
+            if (shape.Kind == ShapeKind.Box) _wire.Box(shape, TriggerColour);
         }
     }
 
@@ -167,7 +156,7 @@ internal sealed class EditorPainter : IDisposable
     {
         if (!editor.View.TryGetBounds(entry, out Vector3 min, out Vector3 max)) return;
         Vector3 c = (min + max) * 0.5f, e = (max - min) * 0.5f;
-        Cuboid(c, new Vector3(e.X, 0, 0), new Vector3(0, e.Y, 0), new Vector3(0, 0, e.Z), colour);
+        _wire.Cuboid(c, new Vector3(e.X, 0, 0), new Vector3(0, e.Y, 0), new Vector3(0, 0, e.Z), colour);
     }
 
     private void DrawViewLabels(LevelEditor editor, EditorLayout layout)
@@ -392,29 +381,6 @@ internal sealed class EditorPainter : IDisposable
         float lineHeight = size + 3;
         if (back is Color b) Raylib.DrawRectangleRec(new Rectangle(x - 6, y - 4, width + 12, lines.Count * lineHeight + 8), b);
         for (int i = 0; i < lines.Count; i++) Raylib.DrawTextEx(_font, lines[i], new Vector2(x, y + i * lineHeight), size, 0.5f, colour);
-    }
-
-    private void Cuboid(Vector3 c, Vector3 x, Vector3 y, Vector3 z, Color colour)
-    {
-        for (int a = -1; a <= 1; a += 2)
-        for (int b = -1; b <= 1; b += 2)
-        {
-            Segment(c + x * a + y * b - z, c + x * a + y * b + z, colour);
-            Segment(c + x * a - y + z * b, c + x * a + y + z * b, colour);
-            Segment(c - x + y * a + z * b, c + x + y * a + z * b, colour);
-        }
-    }
-
-    private void Cross(Vector3 at, float size, Color colour)
-    {
-        Segment(at - Vector3.UnitX * size, at + Vector3.UnitX * size, colour);
-        Segment(at - Vector3.UnitZ * size, at + Vector3.UnitZ * size, colour);
-        Segment(at, at + Vector3.UnitY * size * 2f, colour);
-    }
-
-    private void Segment(Vector3 from, Vector3 to, Color colour)
-    {
-        if (ViewMath.ToScreen(_vp, _rect, from, out Vector2 a) && ViewMath.ToScreen(_vp, _rect, to, out Vector2 b)) Raylib.DrawLineV(a, b, colour);
     }
 
     public void Dispose()

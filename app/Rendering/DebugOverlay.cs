@@ -24,8 +24,7 @@ internal sealed class DebugOverlay
     private static readonly Color RayHit = new(255, 40, 40, 255);
 
     private readonly System.Text.StringBuilder _graphs = new();
-    private Matrix4x4 _vp;
-    private ScreenRect _rect;
+    private readonly WireLines _wire = new();
 
     public bool Visible { get; set; }
 
@@ -37,14 +36,13 @@ internal sealed class DebugOverlay
         if (!Visible) return;
         if (list.Cameras.Length > 0)
         {
-            _vp = scene.ViewProjection;
-            _rect = list.Cameras[0].PixelRect;
+            _wire.View(scene.ViewProjection, list.Cameras[0].PixelRect);
             DrawBounds(list, scene);
             if (physics != null) DrawPhysics(physics);
         }
         DrawGraphs(world, ui);
         // Over the graphs' panel: the routes and arcs lie ahead, up the screen where the panel is.
-        if (list.Cameras.Length > 0 && world.FindSystem<DebugDrawing>() is { } drawing) DrawEditorLines(drawing);
+        if (list.Cameras.Length > 0 && world.FindSystem<DebugDrawing>() is { } drawing) _wire.Drawings(drawing);
 
         int graphHeight = 90, top = height - graphHeight - 10;
         Raylib.DrawRectangle(5, top - 70, width - 10, graphHeight + 75, Panel);
@@ -74,7 +72,7 @@ internal sealed class DebugOverlay
         {
             if (!scene.TryGetBox(i, out Vector3 min, out Vector3 max)) continue;
             Vector3 c = (min + max) * 0.5f, h = (max - min) * 0.5f;
-            Cuboid(c, new Vector3(h.X, 0f, 0f), new Vector3(0f, h.Y, 0f), new Vector3(0f, 0f, h.Z), Box);
+            _wire.Cuboid(c, new Vector3(h.X, 0f, 0f), new Vector3(0f, h.Y, 0f), new Vector3(0f, 0f, h.Z), Box);
         }
     }
 
@@ -89,17 +87,17 @@ internal sealed class DebugOverlay
             switch (shape.Kind)
             {
                 case ShapeKind.Box:
-                    Cuboid(shape.Center, shape.AxisX * shape.HalfExtents.X, shape.AxisY * shape.HalfExtents.Y, shape.AxisZ * shape.HalfExtents.Z, colour);
+                    _wire.Box(shape, colour);
                     break;
                 case ShapeKind.Sphere:
-                    Rings(shape.Center, shape.Radius, colour);
+                    _wire.Rings(shape.Center, shape.Radius, colour);
                     break;
                 default:
-                    Rings(shape.PointA, shape.Radius, colour);
-                    Rings(shape.PointB, shape.Radius, colour);
+                    _wire.Rings(shape.PointA, shape.Radius, colour);
+                    _wire.Rings(shape.PointB, shape.Radius, colour);
                     Vector3 side = Vector3.Normalize(Vector3.Cross(shape.PointB - shape.PointA + new Vector3(1e-5f, 0f, 0f), Vector3.UnitY + new Vector3(0f, 0f, 1e-3f))) * shape.Radius;
-                    Line(shape.PointA + side, shape.PointB + side, colour);
-                    Line(shape.PointA - side, shape.PointB - side, colour);
+                    _wire.Line(shape.PointA + side, shape.PointB + side, colour);
+                    _wire.Line(shape.PointA - side, shape.PointB - side, colour);
                     break;
             }
         }
@@ -108,19 +106,8 @@ internal sealed class DebugOverlay
             DebugRay ray = physics.Debug.GetRay(i);
             float length = float.IsFinite(ray.Length) ? ray.Length : 100f;
             Vector3 end = ray.Origin + ray.Direction * length;
-            Line(ray.Origin, end, ray.Hit ? RayHit : RayMiss);
-            if (ray.Radius > 0f) Rings(end, ray.Radius, ray.Hit ? RayHit : RayMiss);
-        }
-    }
-
-    /// <summary>The drawings are asked for only here, while the overlay is open.</summary>
-    private void DrawEditorLines(DebugDrawing drawing)
-    {
-        drawing.Collect();
-        for (int i = 0; i < drawing.LineCount; i++)
-        {
-            DebugLine line = drawing.GetLine(i);
-            Line(line.From, line.To, MeshCache.ToColor(line.Colour));
+            _wire.Line(ray.Origin, end, ray.Hit ? RayHit : RayMiss);
+            if (ray.Radius > 0f) _wire.Rings(end, ray.Radius, ray.Hit ? RayHit : RayMiss);
         }
     }
 
@@ -140,34 +127,5 @@ internal sealed class DebugOverlay
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
         return lines;
-    }
-
-    private void Cuboid(Vector3 c, Vector3 x, Vector3 y, Vector3 z, Color colour)
-    {
-        for (int a = -1; a <= 1; a += 2)
-        for (int b = -1; b <= 1; b += 2)
-        {
-            Line(c + x * a + y * b - z, c + x * a + y * b + z, colour);
-            Line(c + x * a - y + z * b, c + x * a + y + z * b, colour);
-            Line(c - x + y * a + z * b, c + x + y * a + z * b, colour);
-        }
-    }
-
-    private void Rings(Vector3 c, float r, Color colour)
-    {
-        const int steps = 20;
-        for (int i = 0; i < steps; i++)
-        {
-            float a0 = MathF.Tau * i / steps, a1 = MathF.Tau * (i + 1) / steps;
-            Vector2 p0 = new(MathF.Cos(a0) * r, MathF.Sin(a0) * r), p1 = new(MathF.Cos(a1) * r, MathF.Sin(a1) * r);
-            Line(c + new Vector3(p0.X, p0.Y, 0f), c + new Vector3(p1.X, p1.Y, 0f), colour);
-            Line(c + new Vector3(p0.X, 0f, p0.Y), c + new Vector3(p1.X, 0f, p1.Y), colour);
-            Line(c + new Vector3(0f, p0.X, p0.Y), c + new Vector3(0f, p1.X, p1.Y), colour);
-        }
-    }
-
-    private void Line(Vector3 from, Vector3 to, Color colour)
-    {
-        if (ViewMath.ToScreen(_vp, _rect, from, out Vector2 a) && ViewMath.ToScreen(_vp, _rect, to, out Vector2 b)) Raylib.DrawLineV(a, b, colour);
     }
 }

@@ -14,6 +14,7 @@ public sealed partial class FXUIController
     [Setting] private ParticleEffect? _FightHitFx;
     [Setting] private ParticleEffect? _JumpLandingFx;
     [Setting] private ParticleEffect? _WallPunchFx;
+    [Setting] private ParticleEffect? _SplashFx;
     [Setting] private ParticleEffect? _RunStateUpFx;
     [Setting] private ParticleEffect? _TapTapFx;
     [Setting] private SceneObject? _WinFxObj;
@@ -70,6 +71,9 @@ public sealed partial class FXUIController
         Sfx.Play(this, Sfx.Punch);
         PlayAt(_WallPunchFx, _pos);
     }
+
+    /// <summary>A runner dropped into water: droplets thrown up, spray and foam on the surface at <paramref name="_pos"/>.</summary>
+    public void PlaySplashFx(Vector3 _pos) => PlayAt(_SplashFx, _pos);
 
     public void PlayRunStateUpFX(Transform _parent)
     {

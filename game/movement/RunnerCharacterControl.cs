@@ -18,6 +18,13 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     /// <summary>How fast a fallen runner's way over the ground dies away (per second, exponential).</summary>
     private const float FallDrag = 6f;
 
+    /// <summary>How fast the water takes a runner's fall (per second, exponential) and the pace it sinks at then.</summary>
+    private const float WaterDrag = 16f;
+    private const float SinkSpeed = 1.2f;
+
+    /// <summary>How far under the surface a runner's feet come to rest: its head is well under by then.</summary>
+    public const float SinkDepth = 2.5f;
+
     [Setting] private bool isPlayer = true;
     [Setting] private LayerSet sideObstacleMask = LayerSet.All;
     [Setting] private float idleToRunStartTime = 1.5f;
@@ -49,6 +56,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private bool isDead;
     private bool landedFromFall;
     private bool isOutOfRace;
+    private float waterSurface = float.NaN;
+    private bool underWater;
     private float cachedSpeedMultiplier;
     private bool activateControl;
     private ActivationRestrictionMode activationMode = ActivationRestrictionMode.RestrictAll;
@@ -112,6 +121,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         CharacterVerticalVelocity = 0f;
         isMovingKinematically = false;
         startTapped = false;
+        waterSurface = float.NaN;
+        underWater = false;
 
         rgd = GetComponent<RigidBody>();
         if (rgd != null)
@@ -146,8 +157,13 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
 
     protected override void OnUpdate()
     {
-        if (!IsSlideControllerActive) return;
         if (rgd == null) return;
+        if (IsInWater)
+        {
+            Sink();
+            return;
+        }
+        if (!IsSlideControllerActive) return;
         if (isDead)
         {
             rgd.Velocity = Vector3.Zero;
@@ -235,6 +251,42 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
             landedFromFall = true;
             GetComponent<CharacterAnimationControl>()?.PlayFallenAnimation();
         }
+    }
+
+    /// <summary>A runner that dropped into water: it splashed as it went in and sinks.</summary>
+    public bool IsInWater => !float.IsNaN(waterSurface);
+
+    /// <summary>Down in water, its feet at <see cref="SinkDepth"/> under the surface: out of sight.</summary>
+    public bool IsUnderWater => underWater;
+
+    /// <summary>
+    /// The runner dropped into water whose surface is at <paramref name="surface"/>: from now on it sinks instead of
+    /// falling. False if it is in water already (one splash per fall).
+    /// </summary>
+    public bool EnterWater(float surface)
+    {
+        if (IsInWater) return false;
+        waterSurface = surface;
+        return true;
+    }
+
+    /// <summary>
+    /// The water takes the fall within a few tenths of a second and the runner goes under at a slow pace, in the
+    /// splash it made; once its head is well under it stays where it is.
+    /// </summary>
+    private void Sink()
+    {
+        if (underWater) return;
+        if (_transform.Position.Y <= waterSurface - SinkDepth)
+        {
+            underWater = true;
+            rgd!.Velocity = Vector3.Zero;
+            rgd.IsKinematic = true;
+            return;
+        }
+        Vector3 v = rgd!.Velocity;
+        float keep = MathF.Exp(-WaterDrag * World.Time.DeltaTime);
+        rgd.Velocity = new Vector3(v.X * keep, -SinkSpeed + (v.Y + SinkSpeed) * keep, v.Z * keep);
     }
 
     private void ReadSteering(InputState input)
@@ -428,6 +480,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private IEnumerator TakeOutOfLevel()
     {
         yield return Wait.Seconds(OutOfRaceSeconds);
+        // A rival in water is taken out once it has gone under, not in the middle of its splash.
+        while (IsInWater && !underWater) yield return null;
         SceneObject.SetActive(false);
     }
 

@@ -11,13 +11,25 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
-    // Moving colliders filed by cell: the cell keys, and beside each the collider's index in the attached list.
-    // A runner in full gear fills a few hundred entries; starting above that keeps a level's pickups from growing them.
+    // Moving colliders filed by cell, kept from step to step: the cells in order (see CellOrder), and beside each the
+    // collider's index in the attached list, ordered by cell and then by collider. A runner in full gear fills a few
+    // hundred entries; starting above that keeps a level's pickups from growing them.
     private long[] _cellKeys = new long[1024];
     private int[] _cellColliders = new int[1024];
     private readonly RadixSorter _sorter = new();
     private int[] _filedMovers = new int[256];
     private int _cellEntryCount;
+    // By index in the attached list: the cells each collider was filed under when the entries were last brought up
+    // to date (none for a sleeper's or a big one's). A collider that stays in its cells keeps its entries; only
+    // those that crossed into other cells are taken out and put in again. Colliders coming to or leaving the list
+    // renumber it, and then everything is filed anew.
+    private CellBox[] _filedCells = new CellBox[256];
+    private bool _filingStale = true;
+    private int[] _refiled = new int[256];
+    private int[] _refiledStep = new int[256];
+    // The entries of the colliders refiled in a step, before they are merged in; as long as the entries themselves.
+    private long[] _newKeys = new long[1024];
+    private int[] _newColliders = new int[1024];
     // What the pass needs of each collider on a body, by its index in the attached list, gathered once per step so
     // the walk by cell (in no order of memory) reads small arrays instead of the colliders themselves. Room from the
     // start for a runner in gear beside a fight's flying parts.
@@ -38,6 +50,9 @@ public sealed partial class PhysicsWorld
     private Dictionary<ulong, int> _prevPairIndex = new(256);
     private bool _pairsWoke;
 
+    /// <summary>Files every moving collider anew each step, as the pair search once did: what the kept filing must match.</summary>
+    internal bool FilesMoversEveryStep { get; set; }
+
     /// <summary>
     /// Every moving collider against the statics and the resting bodies (each kept in a spatial hash), and against
     /// the other moving colliders by cell. Colliders of sleeping bodies are filed in a hash of their own while they
@@ -46,7 +61,6 @@ public sealed partial class PhysicsWorld
     private void FindCandidates(float dt)
     {
         _candidateCount = 0;
-        _cellEntryCount = 0;
         _bigMovers.Clear();
         StaticGrid grid = Grid;
         StaticGrid resting = RestGrid;
@@ -59,8 +73,12 @@ public sealed partial class PhysicsWorld
             _filedMovers = new int[size];
             _layerBits = new int[size];
             _meets = new int[size];
+            _refiled = new int[size];
+            _refiledStep = new int[size];
+            Array.Resize(ref _filedCells, size);
+            _filingStale = true;
         }
-        int moverCount = 0;
+        int moverCount = 0, refiledCount = 0;
         int lowX = int.MaxValue, lowY = int.MaxValue, lowZ = int.MaxValue, highX = int.MinValue, highY = int.MinValue, highZ = int.MinValue;
         for (int i = 0; i < _attached.Count; i++)
         {
@@ -69,6 +87,11 @@ public sealed partial class PhysicsWorld
             if (b.Sleeping && b.IsDynamic)
             {
                 if (!c.InGrid) resting.Update(c, ContactBounds(c));
+                if (_filedCells[i].Filed)
+                {
+                    _filedCells[i] = default;
+                    _refiled[refiledCount++] = i;
+                }
                 continue;
             }
             if (c.InGrid) resting.Remove(c);
@@ -85,10 +108,21 @@ public sealed partial class PhysicsWorld
             if (cells > MaxMoverCells)
             {
                 _bigMovers.Add(i);
+                if (_filedCells[i].Filed)
+                {
+                    _filedCells[i] = default;
+                    _refiled[refiledCount++] = i;
+                }
                 continue;
             }
             _firstCell[i] = StaticGrid.Key(x0, y0, z0);
             _filedMovers[moverCount++] = i;
+            var box = new CellBox(x0, y0, z0, x1, y1, z1);
+            if (!box.Equals(_filedCells[i]))
+            {
+                _filedCells[i] = box;
+                _refiled[refiledCount++] = i;
+            }
             if (x0 < lowX) lowX = x0;
             if (y0 < lowY) lowY = y0;
             if (z0 < lowZ) lowZ = z0;
@@ -96,7 +130,9 @@ public sealed partial class PhysicsWorld
             if (y1 > highY) highY = y1;
             if (z1 > highZ) highZ = z1;
         }
-        FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
+        // Refiling what moved walks the entries once; past a quarter of them moved, filing everything is cheaper.
+        if (_filingStale || FilesMoversEveryStep || refiledCount * 4 > moverCount) FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
+        else if (refiledCount > 0) RefileMovers(refiledCount);
 
         // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.
         if (_restStale)
@@ -112,8 +148,9 @@ public sealed partial class PhysicsWorld
         for (int start = 0; start < _cellEntryCount;)
         {
             int end = start + 1;
-            long cell = _cellKeys[start];
-            while (end < _cellEntryCount && _cellKeys[end] == cell) end++;
+            long order = _cellKeys[start];
+            while (end < _cellEntryCount && _cellKeys[end] == order) end++;
+            long cell = CellOfOrder(order);
             for (int p = start; p < end; p++)
             {
                 int a = _cellColliders[p];
@@ -176,12 +213,7 @@ public sealed partial class PhysicsWorld
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
                     {
-                        if (_cellEntryCount == _cellKeys.Length)
-                        {
-                            Array.Resize(ref _cellKeys, _cellKeys.Length * 2);
-                            Array.Resize(ref _cellColliders, _cellKeys.Length);
-                            Array.Resize(ref _laterLayers, _cellKeys.Length);
-                        }
+                        if (_cellEntryCount == _cellKeys.Length) GrowCellEntries();
                         _cellKeys[_cellEntryCount] = ((x - lowX) * ny + (y - lowY)) * nz + (z - lowZ);
                         _cellColliders[_cellEntryCount++] = i;
                     }
@@ -192,9 +224,93 @@ public sealed partial class PhysicsWorld
             long cell = _cellKeys[e];
             int z = (int)(cell % nz) + lowZ;
             cell /= nz;
-            _cellKeys[e] = StaticGrid.Key((int)(cell / ny) + lowX, (int)(cell % ny) + lowY, z);
+            _cellKeys[e] = CellOrder((int)(cell / ny) + lowX, (int)(cell % ny) + lowY, z);
         }
+        _filingStale = false;
     }
+
+    /// <summary>
+    /// Takes the entries of the colliders that changed cells out and puts in their new ones, keeping the entries
+    /// ordered by cell and then by collider as filing them all would: the new entries are ordered among themselves
+    /// (few, so by insertion) and merged into the rest in one pass from the back.
+    /// </summary>
+    private void RefileMovers(int refiledCount)
+    {
+        for (int r = 0; r < refiledCount; r++) _refiledStep[_refiled[r]] = _stepCount;
+        int kept = 0;
+        for (int e = 0; e < _cellEntryCount; e++)
+        {
+            int i = _cellColliders[e];
+            if (_refiledStep[i] == _stepCount) continue;
+            _cellKeys[kept] = _cellKeys[e];
+            _cellColliders[kept++] = i;
+        }
+        int added = 0;
+        for (int r = 0; r < refiledCount; r++)
+        {
+            int i = _refiled[r];
+            ref CellBox box = ref _filedCells[i];
+            if (!box.Filed) continue;
+            for (int x = box.X0; x <= box.X1; x++)
+                for (int y = box.Y0; y <= box.Y1; y++)
+                    for (int z = box.Z0; z <= box.Z1; z++)
+                    {
+                        if (added == _newKeys.Length) GrowCellEntries();
+                        long key = CellOrder(x, y, z);
+                        int at = added++;
+                        while (at > 0 && EntryBefore(key, i, _newKeys[at - 1], _newColliders[at - 1]))
+                        {
+                            _newKeys[at] = _newKeys[at - 1];
+                            _newColliders[at] = _newColliders[at - 1];
+                            at--;
+                        }
+                        _newKeys[at] = key;
+                        _newColliders[at] = i;
+                    }
+        }
+        int count = kept + added;
+        while (count > _cellKeys.Length) GrowCellEntries();
+        int a = kept - 1, n = added - 1;
+        for (int to = count - 1; n >= 0; to--)
+        {
+            if (a >= 0 && EntryBefore(_newKeys[n], _newColliders[n], _cellKeys[a], _cellColliders[a]))
+            {
+                _cellKeys[to] = _cellKeys[a];
+                _cellColliders[to] = _cellColliders[a--];
+            }
+            else
+            {
+                _cellKeys[to] = _newKeys[n];
+                _cellColliders[to] = _newColliders[n--];
+            }
+        }
+        _cellEntryCount = count;
+    }
+
+    private void GrowCellEntries()
+    {
+        int size = _cellKeys.Length * 2;
+        Array.Resize(ref _cellKeys, size);
+        Array.Resize(ref _cellColliders, size);
+        Array.Resize(ref _laterLayers, size);
+        Array.Resize(ref _newKeys, size);
+        Array.Resize(ref _newColliders, size);
+    }
+
+    private static bool EntryBefore(long key, int collider, long otherKey, int otherCollider)
+        => key < otherKey || (key == otherKey && collider < otherCollider);
+
+    /// <summary>
+    /// A cell's place in the order the pair search walks the cells: by x, then y, then z, as numbers (the grid's
+    /// keys wrap below zero and do not sort so). Cells are clamped to ±10^6 per axis, within 21 bits once shifted.
+    /// </summary>
+    private static long CellOrder(int x, int y, int z)
+        => ((long)(x + CellOrderShift) << 42) | ((long)(y + CellOrderShift) << 21) | (long)(z + CellOrderShift);
+
+    private static long CellOfOrder(long order)
+        => StaticGrid.Key((int)(order >> 42) - CellOrderShift, (int)((order >> 21) & 0x1FFFFF) - CellOrderShift, (int)(order & 0x1FFFFF) - CellOrderShift);
+
+    private const int CellOrderShift = 1 << 20;
 
     /// <summary>
     /// Candidates of a collider on a body among the statics and the resting bodies. A resting one meets another only

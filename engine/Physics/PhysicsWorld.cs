@@ -189,6 +189,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             c.Pose!.MoveCounter = _attachedMoves;
             _attachedShapesDirty = true;
+            _filingStale = true; // the attached list grew: its colliders are filed by cell anew
             body.Colliders.Add(c);
             body.MarkMassDirty();
             body.WakeUp();
@@ -213,6 +214,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         c.Index = -1;
         if (!c.OnBodyList) _restStale = true;
+        else _filingStale = true; // another collider took its index in the attached list
         (c.OnBodyList ? _restGrid : _grid)?.Remove(c);
         if (c.AttachedBody is { } body)
         {

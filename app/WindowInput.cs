@@ -91,6 +91,7 @@ internal sealed class WindowInput : IInputSource
             DPadUp = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
             DPadDown = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
             A = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Y = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
             Start = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
         };
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using GearRun.Engine;
 using GearRun.Game.Audio;
 using GearRun.Game.Levels;
+using GearRun.Game.Menus;
 using GearRun.Game.Movement;
 
 namespace GearRun.Game.Wardrobe;
@@ -10,7 +11,8 @@ namespace GearRun.Game.Wardrobe;
 /// The wardrobe, opened from its button on the start screen until the first tap: a card for every look, the
 /// camera brought round in front of the runner, which tries on the look chosen, and a button that buys it with
 /// coins or puts it on. Its panel is a UI layer that takes keys, so presses and keys on it never start the run.
-/// Closing it puts the camera back and dresses the runner in the look worn.
+/// Closing it puts the camera back and dresses the runner in the look worn. Its own key (a gamepad's Y) opens and
+/// closes it too, so a player without a mouse reaches it: the start tap (Enter, A) is taken by the run.
 /// </summary>
 public sealed class WardrobePanel : Behaviour
 {
@@ -25,6 +27,9 @@ public sealed class WardrobePanel : Behaviour
 
     /// <summary>Metres to the runner's side, for a three-quarter view that shows what it wears on its back too.</summary>
     [Setting] private float _CameraSide = 1.8f;
+
+    /// <summary>Opens and closes the wardrobe before the first tap; the pad's Y is this key.</summary>
+    [Setting] private Key _OpenKey = PadMapping.YKey;
 
     [Setting, ShouldWire("the wardrobe cannot be opened")] private UiButton? _OpenButton;
     [Setting, MustWire("the wardrobe has nowhere to show")] private SceneObject? _Panel;
@@ -42,6 +47,7 @@ public sealed class WardrobePanel : Behaviour
     private RunnerOutfit? _outfit;
     private RunnerCharacterControl? _runner;
     private OwnedLooks? _owned;
+    private PauseMenu? _pause;
     private int _selected;
     private GameCamFollow? _camera;
     private Vector3 _cameraPosition;
@@ -55,6 +61,7 @@ public sealed class WardrobePanel : Behaviour
     {
         _Panel?.SetActive(false);
         _outfit = World.FindFirst<RunnerOutfit>();
+        _pause = World.FindFirst<PauseMenu>();
         _runner = _outfit?.GetComponentInParent<RunnerCharacterControl>();
         if (_outfit == null || _outfit.Looks.Count == 0)
         {
@@ -78,9 +85,22 @@ public sealed class WardrobePanel : Behaviour
     // The wardrobe belongs to the start: the first tap of the run puts it away.
     protected override void OnUpdate()
     {
-        if (_runner == null || !_runner.StartTapped) return;
+        if (_runner == null) return;
+        if (!_runner.StartTapped)
+        {
+            ReadOpenKey();
+            return;
+        }
         if (IsOpen) Close();
         if (_OpenButton != null && _OpenButton.SceneObject.ActiveSelf) _OpenButton.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The key opens the wardrobe while its button shows, and closes it again; not while the game is paused.</summary>
+    private void ReadOpenKey()
+    {
+        if (!World.Input.GetKeyDown(_OpenKey) || _pause is { IsPaused: true }) return;
+        if (IsOpen) Click(Close);
+        else if (_OpenButton == null || _OpenButton.SceneObject.ActiveInHierarchy) Click(Open);
     }
 
     public void Open()

@@ -14,6 +14,7 @@ public class PadMappingTests
         { "d-pad up, stick down", new PadReading { Connected = true, DPadUp = true, LeftStick = new Vector2(0f, 0.9f) }, [Key.UpArrow, Key.DownArrow], false },
         { "A", new PadReading { Connected = true, A = true }, [Key.Enter], false },
         { "Start", new PadReading { Connected = true, Start = true }, [Key.Escape], false },
+        { "Y", new PadReading { Connected = true, Y = true }, [Key.C], false },
     };
 
     [Theory]

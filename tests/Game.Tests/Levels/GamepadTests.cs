@@ -3,6 +3,7 @@ using GearRun.Engine;
 using GearRun.Game.Levels;
 using GearRun.Game.Menus;
 using GearRun.Game.Movement;
+using GearRun.Game.Wardrobe;
 
 namespace GearRun.Game.Tests.Levels;
 
@@ -63,5 +64,56 @@ public class GamepadTests
         Hold(host, new PadReading { A = true }, 1);
         host.Step(2);
         Assert.Equal("Level2", host.Scene.Name);
+    }
+
+    [Fact]
+    public void Y_and_its_key_open_and_close_the_wardrobe_on_the_start_screen_without_starting_the_run()
+    {
+        using HeadlessHost host = ShippedLevels.Load(1);
+        RunnerCharacterControl runner = host.World.FindFirst<RunnerCharacterControl>()!;
+        WardrobePanel wardrobe = host.World.FindFirst<WardrobePanel>()!;
+        RunnerOutfit outfit = host.World.FindFirst<RunnerOutfit>()!;
+        PresentationSystem ui = host.World.GetSystem<PresentationSystem>();
+        Transform camera = host.World.FindFirst<GameCamFollow>()!.Transform;
+        Vector3 behind = camera.Position;
+
+        Hold(host, new PadReading { Y = true }, 1);
+        Assert.True(wardrobe.IsOpen);
+        host.Step(30);
+        // Worked by the pad once open: the d-pad moves the focus to the next card, A tries it on.
+        UiButton first = ui.FocusedButton!;
+        Hold(host, new PadReading { DPadRight = true }, 1);
+        Assert.NotSame(first, ui.FocusedButton);
+        Hold(host, new PadReading { A = true }, 1);
+        Assert.Equal("Sunset", wardrobe.Selected!.Name);
+        Assert.Same(wardrobe.Selected, outfit.Wearing);
+
+        Hold(host, new PadReading { Y = true }, 1);
+        Assert.False(wardrobe.IsOpen);
+        Assert.Equal("Classic", outfit.Wearing!.Name);
+        Assert.True(Vector3.Distance(behind, camera.Position) < 0.01f, "closing puts the camera back");
+
+        // The keyboard's key does the same.
+        host.Input.SetKey(PadMapping.YKey, true);
+        host.Step();
+        host.Input.SetKey(PadMapping.YKey, false);
+        host.Step();
+        Assert.True(wardrobe.IsOpen);
+        host.Input.SetKey(PadMapping.YKey, true);
+        host.Step();
+        host.Input.SetKey(PadMapping.YKey, false);
+        host.Step();
+        Assert.False(wardrobe.IsOpen);
+        Assert.False(runner.StartTapped, "the wardrobe's button and key must not start the run");
+
+        // Not over the pause panel, and not once the run is on.
+        Hold(host, new PadReading { Start = true }, 1);
+        Hold(host, new PadReading { Y = true }, 1);
+        Assert.False(wardrobe.IsOpen);
+        Hold(host, new PadReading { Start = true }, 1);
+        Hold(host, new PadReading { A = true }, 1);
+        Assert.True(runner.StartTapped);
+        Hold(host, new PadReading { Y = true }, 1);
+        Assert.False(wardrobe.IsOpen);
     }
 }

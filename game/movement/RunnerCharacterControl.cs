@@ -51,6 +51,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private float colliderForwardFactor = 1f;
     private bool hasObstacleOnSide;
     private bool hasObstacleAhead;
+    /// <summary>The physics step in which the body last met a wall head-on (see <see cref="SideAdjust"/>); -1 before any.</summary>
+    private int headOnStep = -1;
     private bool isDead;
     private bool landedFromFall;
     private bool isOutOfRace;
@@ -406,18 +408,27 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
 
     private void SideAdjustIfSide(Contact contact)
     {
-        if (contact.SceneObject.CompareTag(sideTag)) SideAdjust();
+        if (contact.SceneObject.CompareTag(sideTag)) SideAdjust(contact);
     }
 
-    private void SideAdjust()
+    private void SideAdjust(Contact contact)
     {
         PhysicsWorld physics = World.GetSystem<PhysicsWorld>();
         Vector3 origin = Transform.Position;
         float reach = 2f * characterSize;
         Vector3 sideDir = MathX.NormalizedOrZero(Transform.TransformDirection(new Vector3(m_sideSpeed * sideDelta, 0f, 0f)));
         Vector3 aheadDir = MathX.NormalizedOrZero(Transform.TransformDirection(new Vector3(0f, 0f, m_forwardSpeed)));
+        // A wall end the body runs into head-on is ahead even when the ray from the middle of its feet passes beside
+        // it (the body's edge caught the end face, as at a road's first metre after a bend). Kept on, the forward
+        // speed pins the body to that face, and the friction of that push takes all of the sideways speed: no
+        // steering would get it off. Head-on is a face the push cannot slide the body off by itself, one turned
+        // against the way ahead within the contact's friction cone; a face met more glancingly turns the body
+        // round it, as before. Another wall touched in the same step does not clear it.
+        float friction = 0.5f * (contact.Collider.Friction + contact.ThisCollider.Friction);
+        if (Vector3.Dot(contact.Normal, aheadDir) < -1f / MathF.Sqrt(1f + friction * friction)) headOnStep = physics.StepCount;
         hasObstacleOnSide = sideDir != Vector3.Zero && physics.Raycast(origin, sideDir, out _, reach, sideObstacleMask);
-        hasObstacleAhead = aheadDir != Vector3.Zero && physics.Raycast(origin, aheadDir, out _, reach, sideObstacleMask);
+        hasObstacleAhead = aheadDir != Vector3.Zero
+            && (headOnStep == physics.StepCount || physics.Raycast(origin, aheadDir, out _, reach, sideObstacleMask));
 
         (colliderSideFactor, colliderForwardFactor) = (hasObstacleAhead, hasObstacleOnSide) switch
         {

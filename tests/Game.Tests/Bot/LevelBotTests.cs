@@ -54,6 +54,22 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
         Assert.True(run.Outcome == BotOutcome.Lost, run.ToString());
     }
 
+    /// <summary>
+    /// Runs that left the chicanes of levels 2 and 10 at the outer edge and met the end of the next road's wall with
+    /// the body's edge: they stood there for good, steering or not, and the level never ended.
+    /// </summary>
+    [Theory]
+    [InlineData("Level2", "sharp", 7)]
+    [InlineData("Level2", "steady", 20)]
+    [InlineData("Level10", "careless", 14)]
+    public void An_imprecise_run_off_a_chicanes_edge_is_not_held_at_the_next_walls_end(string level, string skill, int seed)
+    {
+        using HeadlessHost host = ShippedLevels.Load(level, seed);
+        BotRun run = new LevelBot(host, BotStyle.Good, seed, BotSkill.Grades.Single(g => g.Name == skill)).Play(level);
+        output.WriteLine(run.ToString());
+        Assert.NotEqual(BotOutcome.Unfinished, run.Outcome);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_run()
     {

@@ -105,6 +105,35 @@ public class RunnerCharacterControlTests
         Assert.Equal(forward, track.LocalVelocity.Z, 1);
     }
 
+    [Theory]
+    [InlineData(0.05f, true)]   // the wall's corner nearly dead ahead of the middle: its end face holds the body
+    [InlineData(0.25f, false)]  // a glancing clip: the corner turns the body round it and it runs on
+    public void A_wall_end_caught_by_the_bodys_edge_stops_the_runner_till_it_steers_away(float besideEdge, bool stops)
+    {
+        // A wall starting across the left edge of the runner's line: the ray from the middle of the feet passes
+        // beside it, the body (0.4 m each side of the middle) meets its end face.
+        using var track = new RunnerTrack(extra: scene =>
+        {
+            var wall = new SceneObject("WallEnd", scene) { Tag = RunnerCharacterControl.sideTag };
+            wall.Transform.Position = new Vector3(-1f - besideEdge, 1, 40);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 40);
+        });
+        track.Host.Press(Centre);
+        track.Host.Step(300);
+        if (!stops)
+        {
+            Assert.True(track.Runner.Transform.Position.Z > 25f, $"held at z {track.Runner.Transform.Position.Z}");
+            return;
+        }
+        Assert.InRange(track.Runner.Transform.Position.Z, 19f, 20f);
+
+        // Steered away from the wall it slides along the end face, off it, and runs on past it.
+        track.Host.KeyDown(Key.RightArrow);
+        track.Host.RunUntil(() => track.Runner.Transform.Position.Z > 25f, 120, "the runner to get past the wall's end");
+        Assert.True(track.LocalVelocity.Z > 5f);
+        Assert.True(track.Runner.Transform.Position.X > besideEdge + 0.4f);
+    }
+
     [Fact]
     public void A_dead_runner_stops_for_good()
     {

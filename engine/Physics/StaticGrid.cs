@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GearRun.Engine;
 
@@ -367,12 +368,14 @@ internal sealed class StaticGrid
     }
 
     /// <summary>The cell holding a point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long CornerCell(Vector3 point)
     {
         Vector3 p = point * InverseCellSize + CellShift;
         return Key(Floor(p.X), Floor(p.Y), Floor(p.Z));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Cells(in Aabb box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
         Vector3 min = box.Min * InverseCellSize + CellShift, max = box.Max * InverseCellSize + CellShift;
@@ -384,6 +387,8 @@ internal sealed class StaticGrid
     // rather than on a border, where everything resting on them would be filed twice.
     private static readonly Vector3 CellShift = new(0.5f);
 
+    // Called six times for every box filed or asked about.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Floor(float v) => v < -1e6f ? -1_000_000 : v > 1e6f ? 1_000_000 : (int)MathF.Floor(v);
 
     public static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);

@@ -16,8 +16,11 @@ public sealed class GameLayers : EngineSystem
     /// <summary>Whatever was knocked off or burst: it lands on the track, never on the runner.</summary>
     public const string LooseGearName = "LooseGear";
 
+    /// <summary>The track's ground: runners run on its top.</summary>
+    public const string GroundName = "Ground";
+
     private int _version = -1;
-    private int _playerBody = -1, _wornGear = -1, _looseGear = -1;
+    private int _playerBody = -1, _wornGear = -1, _looseGear = -1, _ground = -1;
 
     public static GameLayers Of(World world) => world.GetSystem<GameLayers>();
 
@@ -48,6 +51,15 @@ public sealed class GameLayers : EngineSystem
         }
     }
 
+    public int Ground
+    {
+        get
+        {
+            Resolve();
+            return _ground;
+        }
+    }
+
     private void Resolve()
     {
         LayerNames names = World.GetSystem<LayerNames>();
@@ -56,6 +68,7 @@ public sealed class GameLayers : EngineSystem
         _playerBody = Find(names, PlayerBodyName);
         _wornGear = Find(names, WornGearName);
         _looseGear = Find(names, LooseGearName);
+        _ground = Find(names, GroundName);
     }
 
     private int Find(LayerNames names, string name)

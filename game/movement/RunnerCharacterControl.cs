@@ -53,6 +53,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
     private bool hasObstacleAhead;
     /// <summary>The physics step in which the body last met a wall head-on (see <see cref="SideAdjust"/>); -1 before any.</summary>
     private int headOnStep = -1;
+    /// <summary>The physics step in which the body last pressed into a face of the ground (see <see cref="AdjustToContact"/>); -1 before any.</summary>
+    private int groundFaceStep = -1;
     private bool isDead;
     private bool landedFromFall;
     private bool isOutOfRace;
@@ -199,7 +201,8 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         float dt = World.Time.DeltaTime;
         Vector3 v = _transform.InverseTransformDirection(rgd.Velocity);
         float side = MathX.Lerp(v.X, m_sideSpeed * sideDelta * colliderSideFactor, m_sideLerpAmount * 50f * dt);
-        float fwd = MathX.Lerp(v.Z, m_forwardSpeed * colliderForwardFactor * movementSpeedMultiplier, m_forwardLerpAmount * 50f * dt);
+        float forwardFactor = IsHeldOnGroundFace ? 0f : colliderForwardFactor;
+        float fwd = MathX.Lerp(v.Z, m_forwardSpeed * forwardFactor * movementSpeedMultiplier, m_forwardLerpAmount * 50f * dt);
         if (!activateControl && activationMode == ActivationRestrictionMode.RestrictForward) fwd = 0f;
 
         if (isPlayer)
@@ -216,7 +219,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
             if (jumpCon != null && (jumpCon.IsJumping || jumpCon.IsInAir))
             {
                 float pace = ai_agent != null ? ai_agent.Speed : m_forwardSpeed * movementSpeedMultiplier;
-                fwd = MathX.Lerp(v.Z, pace * colliderForwardFactor, m_forwardLerpAmount * 50f * dt);
+                fwd = MathX.Lerp(v.Z, pace * forwardFactor, m_forwardLerpAmount * 50f * dt);
             }
             else
             {
@@ -395,9 +398,9 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         }
     }
 
-    protected override void OnContactBegin(Contact contact) => SideAdjustIfSide(contact);
+    protected override void OnContactBegin(Contact contact) => AdjustToContact(contact);
 
-    protected override void OnContactPersist(Contact contact) => SideAdjustIfSide(contact);
+    protected override void OnContactPersist(Contact contact) => AdjustToContact(contact);
 
     protected override void OnContactEnd(Contact contact)
     {
@@ -406,9 +409,36 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         colliderForwardFactor = 1f;
     }
 
-    private void SideAdjustIfSide(Contact contact)
+    /// <summary>
+    /// Walls tagged "side" slow or block the runner (<see cref="SideAdjust"/>). The ground is met from above, except
+    /// by a runner that came down short of a road, below its top (a jump over a gap that fell short): pushing on into
+    /// that front face, the friction of the push would hold it there for good, above the fall zone. So for as long
+    /// as it presses into a face of the ground head-on it has no forward speed, and it drops off the face.
+    /// </summary>
+    private void AdjustToContact(Contact contact)
     {
-        if (contact.SceneObject.CompareTag(sideTag)) SideAdjust(contact);
+        if (contact.SceneObject.CompareTag(sideTag))
+        {
+            SideAdjust(contact);
+        }
+        else if (contact.SceneObject.Layer == GameLayers.Of(World).Ground
+            && IsHeadOn(contact, MathX.NormalizedOrZero(Transform.TransformDirection(new Vector3(0f, 0f, m_forwardSpeed)))))
+        {
+            groundFaceStep = World.GetSystem<PhysicsWorld>().StepCount;
+        }
+    }
+
+    /// <summary>The body pressed into a face of the ground in the last physics step.</summary>
+    private bool IsHeldOnGroundFace => groundFaceStep >= 0 && groundFaceStep == World.GetSystem<PhysicsWorld>().StepCount;
+
+    /// <summary>
+    /// The contact's face is turned against the way ahead within the contact's friction cone: a push ahead cannot
+    /// slide the body off it, and friction holds the body where it is.
+    /// </summary>
+    private static bool IsHeadOn(Contact contact, Vector3 aheadDir)
+    {
+        float friction = 0.5f * (contact.Collider.Friction + contact.ThisCollider.Friction);
+        return Vector3.Dot(contact.Normal, aheadDir) < -1f / MathF.Sqrt(1f + friction * friction);
     }
 
     private void SideAdjust(Contact contact)
@@ -424,8 +454,7 @@ public sealed class RunnerCharacterControl : Behaviour, IDebugDrawer
         // steering would get it off. Head-on is a face the push cannot slide the body off by itself, one turned
         // against the way ahead within the contact's friction cone; a face met more glancingly turns the body
         // round it, as before. Another wall touched in the same step does not clear it.
-        float friction = 0.5f * (contact.Collider.Friction + contact.ThisCollider.Friction);
-        if (Vector3.Dot(contact.Normal, aheadDir) < -1f / MathF.Sqrt(1f + friction * friction)) headOnStep = physics.StepCount;
+        if (IsHeadOn(contact, aheadDir)) headOnStep = physics.StepCount;
         hasObstacleOnSide = sideDir != Vector3.Zero && physics.Raycast(origin, sideDir, out _, reach, sideObstacleMask);
         hasObstacleAhead = aheadDir != Vector3.Zero
             && (headOnStep == physics.StepCount || physics.Raycast(origin, aheadDir, out _, reach, sideObstacleMask));

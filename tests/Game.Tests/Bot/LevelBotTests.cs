@@ -70,6 +70,21 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
         Assert.NotEqual(BotOutcome.Unfinished, run.Outcome);
     }
 
+    /// <summary>
+    /// A run that jumped short over level 8's water gap and met the front face of the next road's ground, 0.3 m under
+    /// the road: pushing on into that face, it hung there by friction for good, above the fall zone and the water.
+    /// It has fallen, and the level is lost.
+    /// </summary>
+    [Theory]
+    [InlineData("Level8", "casual", 25)]
+    public void A_short_jump_is_not_held_on_the_front_face_of_the_road_beyond(string level, string skill, int seed)
+    {
+        using HeadlessHost host = ShippedLevels.Load(level, seed);
+        BotRun run = new LevelBot(host, BotStyle.Good, seed, BotSkill.Grades.Single(g => g.Name == skill)).Play(level);
+        output.WriteLine(run.ToString());
+        Assert.Equal(BotOutcome.Lost, run.Outcome);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_run()
     {

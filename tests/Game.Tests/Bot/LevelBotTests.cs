@@ -1,6 +1,8 @@
 using GearRun.Engine;
 using GearRun.Game.Tests.Levels;
 using GearRun.Bots;
+using GearRun.Game.Levels;
+using GearRun.Game.Movement;
 using Xunit.Abstractions;
 
 namespace GearRun.Game.Tests.Bot;
@@ -73,7 +75,7 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
     /// <summary>
     /// A run that jumped short over level 8's water gap and met the front face of the next road's ground, 0.3 m under
     /// the road: pushing on into that face, it hung there by friction for good, above the fall zone and the water.
-    /// It has fallen, and the level is lost.
+    /// Now it drops off the face into the gap's water: the run ends in a fall, and the level is lost.
     /// </summary>
     [Theory]
     [InlineData("Level8", "casual", 25)]
@@ -83,6 +85,13 @@ public sealed class LevelBotTests(ITestOutputHelper output, BotTable table) : IC
         BotRun run = new LevelBot(host, BotStyle.Good, seed, BotSkill.Grades.Single(g => g.Name == skill)).Play(level);
         output.WriteLine(run.ToString());
         Assert.Equal(BotOutcome.Lost, run.Outcome);
+        Assert.True(FXUIController.Instance!.IsFallenPlayer, "the run should end in a fall into the gap");
+
+        var runners = new List<RunnerCharacterControl>();
+        host.World.FindAll(runners);
+        RunnerCharacterControl runner = runners.Single(r => r.IsPlayer);
+        for (int frame = 0; frame < 120 && !runner.IsInWater; frame++) host.Step();
+        Assert.True(runner.IsInWater, $"the runner never reached the gap's water: it is at {runner.Transform.Position}");
     }
 
     [Fact]

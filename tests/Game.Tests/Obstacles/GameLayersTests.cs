@@ -14,11 +14,11 @@ public class GameLayersTests
         ProjectSettings shipped = LevelFolder.ShippedSettings();
         shipped.ApplyTo(host.World);
         GameLayers layers = GameLayers.Of(host.World);
-        Assert.Equal((shipped.LayerIndex("PlayerBody"), shipped.LayerIndex("WornGear"), shipped.LayerIndex("LooseGear")),
-            (layers.PlayerBody, layers.WornGear, layers.LooseGear));
+        Assert.Equal((shipped.LayerIndex("PlayerBody"), shipped.LayerIndex("WornGear"), shipped.LayerIndex("LooseGear"), shipped.LayerIndex("Ground")),
+            (layers.PlayerBody, layers.WornGear, layers.LooseGear, layers.Ground));
 
-        new ProjectSettings { Layers = ["Default", "LooseGear", "PlayerBody", "WornGear"] }.ApplyTo(host.World);
-        Assert.Equal((2, 3, 1), (layers.PlayerBody, layers.WornGear, layers.LooseGear));
+        new ProjectSettings { Layers = ["Default", "LooseGear", "Ground", "PlayerBody", "WornGear"] }.ApplyTo(host.World);
+        Assert.Equal((3, 4, 1, 2), (layers.PlayerBody, layers.WornGear, layers.LooseGear, layers.Ground));
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Error);
     }
 

@@ -4,7 +4,7 @@ namespace GearRun.Editor;
 
 /// <summary>
 /// Where the editor's parts stand in a window of a given size, in pixels from its top-left corner: a bar along the
-/// top, the palette on the left (its kinds as tabs, then the pictures of the chosen kind), the inspector and the
+/// top, the palette on the left (its kinds as tabs, then the pictures of the chosen kind), the settings sheet and the
 /// problems on the right, a status line at the bottom, and the level's view in the middle. The host draws these
 /// rectangles and the editor hit-tests the pointer against the same ones.
 /// </summary>
@@ -19,7 +19,7 @@ public readonly record struct EditorLayout(int Width, int Height)
     public const int TileLabel = 16;
     public const int TileColumns = 3;
     public const int RowHeight = 22;
-    public const int InspectorTitle = 26;
+    public const int SheetTitle = 26;
 
     public ScreenRect View => new(PaletteWidth, TopBar, Math.Max(1, Width - PaletteWidth - SideWidth), Math.Max(1, Height - TopBar - StatusBar));
 
@@ -37,29 +37,29 @@ public readonly record struct EditorLayout(int Width, int Height)
     public ScreenRect TileRect(int index, float scroll) =>
         new(6 + (index % TileColumns) * (Tile + 5), TilesTop + (index / TileColumns) * (Tile + TileLabel + 6) - scroll, Tile, Tile);
 
-    /// <summary>The inspector takes the upper part of the side panel; the problems the lower.</summary>
-    public float InspectorTop => TopBar + InspectorTitle;
+    /// <summary>The settings sheet takes the upper part of the side panel; the problems the lower.</summary>
+    public float SheetTop => TopBar + SheetTitle;
 
     public float ProblemsTop => TopBar + (Height - TopBar - StatusBar) * 0.58f;
 
-    public int InspectorRowsShown => Math.Max(0, (int)((ProblemsTop - InspectorTop - 8) / RowHeight));
+    public int SheetRowsShown => Math.Max(0, (int)((ProblemsTop - SheetTop - 8) / RowHeight));
 
-    public ScreenRect InspectorRow(int index) => new(Width - SideWidth + 6, InspectorTop + index * RowHeight, SideWidth - 12, RowHeight - 2);
+    public ScreenRect SheetRow(int index) => new(Width - SideWidth + 6, SheetTop + index * RowHeight, SideWidth - 12, RowHeight - 2);
 
     /// <summary>The − and + of a number row, at its right end.</summary>
     public ScreenRect Minus(int index)
     {
-        ScreenRect r = InspectorRow(index);
+        ScreenRect r = SheetRow(index);
         return new ScreenRect(r.X + r.Width - 44, r.Y, 20, r.Height);
     }
 
     public ScreenRect Plus(int index)
     {
-        ScreenRect r = InspectorRow(index);
+        ScreenRect r = SheetRow(index);
         return new ScreenRect(r.X + r.Width - 22, r.Y, 20, r.Height);
     }
 
-    public ScreenRect ProblemRow(int index) => new(Width - SideWidth + 6, ProblemsTop + InspectorTitle + index * (RowHeight * 2), SideWidth - 12, RowHeight * 2 - 2);
+    public ScreenRect ProblemRow(int index) => new(Width - SideWidth + 6, ProblemsTop + SheetTitle + index * (RowHeight * 2), SideWidth - 12, RowHeight * 2 - 2);
 
-    public int ProblemRowsShown => Math.Max(0, (int)((Height - StatusBar - ProblemsTop - InspectorTitle - 70) / (RowHeight * 2)));
+    public int ProblemRowsShown => Math.Max(0, (int)((Height - StatusBar - ProblemsTop - SheetTitle - 70) / (RowHeight * 2)));
 }

@@ -10,7 +10,7 @@ public enum EditorMode
     MovingPiece,
     Orbiting,
     Panning,
-    /// <summary>Typing a value into an inspector row.</summary>
+    /// <summary>Typing a value into an settings row.</summary>
     Typing,
     /// <summary>The file changed on disk and a save waits for the level maker's answer.</summary>
     AskingToOverwrite,

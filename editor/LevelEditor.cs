@@ -23,7 +23,7 @@ public sealed class LevelEditor : IDisposable
     private const float DuplicateOffset = 5f;
 
     private readonly IClock _clock;
-    private readonly Inspector _inspector;
+    private readonly SettingsSheet _sheet;
     private readonly List<PaletteEntry>[] _byKind;
     private SceneObject? _ghost;
     private PaletteEntry? _ghostOf;
@@ -44,7 +44,7 @@ public sealed class LevelEditor : IDisposable
         Palette = Editor.Palette.Read(library.Root);
         _byKind = new List<PaletteEntry>[Editor.Palette.Kinds.Length];
         for (int k = 0; k < _byKind.Length; k++) _byKind[k] = Palette.Where(e => e.Kind == Editor.Palette.Kinds[k].Kind).ToList();
-        _inspector = new Inspector(library);
+        _sheet = new SettingsSheet(library);
         View = new LevelView(library, document, clock);
         Camera.Target = new Vector3(0f, 0f, 20f) + document.TrackOrigin;
         Status = $"Editing {document.ContentPath}. Drag a picture onto the track to place it.";
@@ -79,7 +79,7 @@ public sealed class LevelEditor : IDisposable
 
     public Vector3? DropPoint { get; private set; }
 
-    public List<InspectorRow> Rows { get; private set; } = new();
+    public List<SettingRow> Rows { get; private set; } = new();
 
     public int TypingRow { get; private set; } = -1;
 
@@ -150,7 +150,7 @@ public sealed class LevelEditor : IDisposable
         View.Step(Camera, (int)v.Width, (int)v.Height, delta);
     }
 
-    /// <summary>Characters typed this frame (the host's text input); they go to the inspector row being typed into.</summary>
+    /// <summary>Characters typed this frame (the host's text input); they go to the settings row being typed into.</summary>
     public void Type(string text)
     {
         if (Mode == EditorMode.Typing) Typed += text;
@@ -182,7 +182,7 @@ public sealed class LevelEditor : IDisposable
         if (Mode == EditorMode.Typing)
         {
             TypeKeys();
-            if (Input.GetPointerDown(0) && !layout.InspectorRow(TypingRow).Contains(pointer)) Commit();
+            if (Input.GetPointerDown(0) && !layout.SheetRow(TypingRow).Contains(pointer)) Commit();
             else return;
         }
 
@@ -284,19 +284,19 @@ public sealed class LevelEditor : IDisposable
 
     private void PressSide(Vector2 pointer, EditorLayout layout)
     {
-        for (int i = 0; i < Rows.Count && i < layout.InspectorRowsShown; i++)
+        for (int i = 0; i < Rows.Count && i < layout.SheetRowsShown; i++)
         {
-            if (!layout.InspectorRow(i).Contains(pointer)) continue;
-            InspectorRow row = Rows[i];
-            if (row.Kind == InspectorRowKind.Number && layout.Minus(i).Contains(pointer)) StepRow(row, -1f);
-            else if (row.Kind == InspectorRowKind.Number && layout.Plus(i).Contains(pointer)) StepRow(row, 1f);
-            else if (row.Kind == InspectorRowKind.Toggle) Apply(row, row.Value == "true" ? "false" : "true");
-            else if (row.Kind == InspectorRowKind.Choice) Choose(row, Shift ? -1 : 1);
+            if (!layout.SheetRow(i).Contains(pointer)) continue;
+            SettingRow row = Rows[i];
+            if (row.Kind == SettingRowKind.Number && layout.Minus(i).Contains(pointer)) StepRow(row, -1f);
+            else if (row.Kind == SettingRowKind.Number && layout.Plus(i).Contains(pointer)) StepRow(row, 1f);
+            else if (row.Kind == SettingRowKind.Toggle) Apply(row, row.Value == "true" ? "false" : "true");
+            else if (row.Kind == SettingRowKind.Choice) Choose(row, Shift ? -1 : 1);
             else
             {
                 Mode = EditorMode.Typing;
                 TypingRow = i;
-                Typed = row.Kind == InspectorRowKind.Text && row.Value.StartsWith('"') ? row.Value[1..^1] : row.Value;
+                Typed = row.Kind == SettingRowKind.Text && row.Value.StartsWith('"') ? row.Value[1..^1] : row.Value;
             }
             return;
         }
@@ -531,23 +531,23 @@ public sealed class LevelEditor : IDisposable
         return end;
     }
 
-    // ---- the inspector ----------------------------------------------------------------------------------------
+    // ---- the settings sheet ----------------------------------------------------------------------------------------
 
     private void RefreshRows()
     {
         if (_rowsFor == Selected && _rowsVersion == Document.Version) return;
         _rowsFor = Selected;
         _rowsVersion = Document.Version;
-        Rows = _inspector.Rows(Document, Selected);
+        Rows = _sheet.Rows(Document, Selected);
     }
 
-    private void StepRow(InspectorRow row, float sign)
+    private void StepRow(SettingRow row, float sign)
     {
         if (!float.TryParse(row.Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float value)) value = 0f;
         Apply(row, JsonEdits.Number(value + row.Step * sign));
     }
 
-    private void Choose(InspectorRow row, int by)
+    private void Choose(SettingRow row, int by)
     {
         if (row.Choices is not { Count: > 0 } choices) return;
         int at = 0;
@@ -560,7 +560,7 @@ public sealed class LevelEditor : IDisposable
 
     private void Commit()
     {
-        if (TypingRow >= 0 && TypingRow < Rows.Count) Apply(Rows[TypingRow], Inspector.Typed(Rows[TypingRow], Typed));
+        if (TypingRow >= 0 && TypingRow < Rows.Count) Apply(Rows[TypingRow], SettingsSheet.Typed(Rows[TypingRow], Typed));
         Mode = EditorMode.Idle;
         TypingRow = -1;
     }
@@ -570,7 +570,7 @@ public sealed class LevelEditor : IDisposable
     /// level and checked as the content check checks it: a value it finds fault with is taken back, and its words
     /// are what the level maker is told.
     /// </summary>
-    public void Apply(InspectorRow row, string valueText)
+    public void Apply(SettingRow row, string valueText)
     {
         if (Selected < 0) return;
         Refusal = null;

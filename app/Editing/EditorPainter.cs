@@ -10,7 +10,7 @@ namespace GearRun.App;
 /// Draws the level editor into the window: the level's view through the free camera with the editing drawings
 /// over it (the components' own: paths, arcs, waypoint routes, jump flights, guide points; the trigger volumes;
 /// the lanes; the selected and the hovered piece; where a dragged template would land), the palette of pictures,
-/// the inspector, the problems, the top bar and the status line. Everything drawn is read from the
+/// the settings sheet, the problems, the top bar and the status line. Everything drawn is read from the
 /// <see cref="LevelEditor"/>; nothing here changes it.
 /// </summary>
 internal sealed class EditorPainter : IDisposable
@@ -233,27 +233,27 @@ internal sealed class EditorPainter : IDisposable
         Raylib.DrawLine((int)s.X, (int)s.Y, (int)s.X, (int)(s.Y + s.Height), Line);
         string heading = editor.Selected >= 0 && editor.Selected < editor.Document.Entries.Count
             ? editor.Document.Entries[editor.Selected].Name + (editor.Document.Entries[editor.Selected].Template is string t ? "   " + t.Replace("templates/", "", StringComparison.Ordinal) : "")
-            : "Inspector: click a piece to select it";
+            : "Settings: click a piece to select it";
         Label(Fit(heading, s.Width - 16, 16), s.X + 8, s.Y + 5, 16, editor.Selected >= 0 ? Accent : Dim);
         if (editor.Selected < 0) Summary(editor, layout);
-        for (int i = 0; i < editor.Rows.Count && i < layout.InspectorRowsShown; i++)
+        for (int i = 0; i < editor.Rows.Count && i < layout.SheetRowsShown; i++)
         {
-            InspectorRow row = editor.Rows[i];
-            ScreenRect r = layout.InspectorRow(i);
+            SettingRow row = editor.Rows[i];
+            ScreenRect r = layout.SheetRow(i);
             bool typing = editor.Mode == EditorMode.Typing && editor.TypingRow == i;
             if (r.Contains(editor.Input.PointerPosition) || typing) Raylib.DrawRectangleRec(Rect(r), new Color(48, 52, 62, 255));
             string label = row.Label.Contains('.') ? row.Label[(row.Label.IndexOf('.') + 1)..] : row.Label;
             Label(Fit(label, 150, 14), r.X + 4, r.Y + 3, 14, row.Component == null ? Text : Dim);
             string value = typing ? editor.Typed + (((int)(Raylib.GetTime() * 2) & 1) == 0 ? "|" : " ") : Shown(row);
-            float valueWidth = r.Width - 160 - (row.Kind == InspectorRowKind.Number ? 48 : 0);
+            float valueWidth = r.Width - 160 - (row.Kind == SettingRowKind.Number ? 48 : 0);
             Label(Fit(value, valueWidth, 14), r.X + 158, r.Y + 3, 14, typing ? Accent : row.SetHere ? Text : Dim);
-            if (row.Kind == InspectorRowKind.Number)
+            if (row.Kind == SettingRowKind.Number)
             {
                 Button(layout.Minus(i), "−", editor.Input.PointerPosition);
                 Button(layout.Plus(i), "+", editor.Input.PointerPosition);
             }
         }
-        float below = layout.InspectorTop + Math.Min(editor.Rows.Count, layout.InspectorRowsShown) * EditorLayout.RowHeight + 4;
+        float below = layout.SheetTop + Math.Min(editor.Rows.Count, layout.SheetRowsShown) * EditorLayout.RowHeight + 4;
         if (editor.Refusal != null) Wrapped("Refused: " + editor.Refusal, s.X + 8, below, s.Width - 16, 14, Bad);
 
         float pt = layout.ProblemsTop;
@@ -294,7 +294,7 @@ internal sealed class EditorPainter : IDisposable
                 _summaryKinds[kind] = _summaryKinds.GetValueOrDefault(kind) + 1;
             }
         }
-        float y = layout.InspectorTop + 4;
+        float y = layout.SheetTop + 4;
         Label($"{doc.Entries.Count} pieces on a track {doc.HalfWidth * 2:0.#} m wide, to {_summaryLength:0} m", s.X + 10, y, 15, Text);
         y += 26;
         foreach ((string kind, int count) in _summaryKinds)
@@ -308,12 +308,12 @@ internal sealed class EditorPainter : IDisposable
             s.X + 10, y, s.Width - 20, 13, Dim);
     }
 
-    private static string Shown(InspectorRow row)
+    private static string Shown(SettingRow row)
     {
-        if (row.Kind == InspectorRowKind.Choice && row.Choices != null)
+        if (row.Kind == SettingRowKind.Choice && row.Choices != null)
             foreach ((string json, string shown) in row.Choices)
                 if (json.Replace(" ", "") == row.Value.Replace(" ", "")) return shown + "  ▸";
-        return row.Kind == InspectorRowKind.Choice ? row.Value + "  ▸" : row.Value;
+        return row.Kind == SettingRowKind.Choice ? row.Value + "  ▸" : row.Value;
     }
 
     private void DrawBars(LevelEditor editor, EditorLayout layout, string title)

@@ -93,7 +93,7 @@ public sealed class EditorInputTests
     }
 
     [Fact]
-    public void A_bad_value_in_the_inspector_is_refused_in_the_content_checks_words()
+    public void A_bad_value_in_the_settings_sheet_is_refused_in_the_content_checks_words()
     {
         using var rig = new EditorRig(Level);
         LevelDocument doc = rig.Editor.Document;
@@ -104,7 +104,7 @@ public sealed class EditorInputTests
         Assert.True(row >= 0, string.Join(", ", rig.Editor.Rows.Select(r => r.Label)));
         string text = doc.Text;
 
-        ScreenRect at = rig.Editor.Layout.InspectorRow(row);
+        ScreenRect at = rig.Editor.Layout.SheetRow(row);
         rig.Click(new Vector2(at.X + 40, at.Y + at.Height / 2));
         Assert.Equal(EditorMode.Typing, rig.Editor.Mode);
         rig.Press(Key.Backspace);
@@ -133,10 +133,10 @@ public sealed class EditorInputTests
         rig.Editor.Select(path);
         rig.Frame();
         int row = rig.Editor.Rows.FindIndex(r => r.Field == "aiNavmeshTarget");
-        InspectorRow target = rig.Editor.Rows[row];
+        SettingRow target = rig.Editor.Rows[row];
         Assert.Equal(["none", "rivalsFinish", "waterLanding"], target.Choices!.Select(c => c.Shown));
         // A click takes the next choice, written where the value stood; the check is fine with it.
-        ScreenRect at = rig.Editor.Layout.InspectorRow(row);
+        ScreenRect at = rig.Editor.Layout.SheetRow(row);
         rig.Click(new Vector2(at.X + 200, at.Y + at.Height / 2));
         Assert.Null(rig.Editor.Refusal);
         Assert.Equal("{ \"id\": \"waterLanding\" }", doc.SettingText(path, "PathFollower", "aiNavmeshTarget"));

@@ -5,28 +5,28 @@ using GearRun.Engine;
 namespace GearRun.Editor;
 
 /// <summary>
-/// What the inspector shows for a piece: where it stands and how it is turned, then the settings of the components
+/// What the settings sheet shows for a piece: where it stands and how it is turned, then the settings of the components
 /// on its template's root that the game reads (the engine's own parts, such as bodies and renderers, are left to
 /// the template), each with the type, range and choices the content schema gives it. References to data assets are
 /// chosen from the assets of their type in the content folder, references to objects from the ids the level declares.
 /// </summary>
-public sealed class Inspector
+public sealed class SettingsSheet
 {
     private readonly ContentLibrary _library;
     private readonly Dictionary<Type, List<(string Json, string Shown)>> _assetChoices = new();
     private List<string>? _assetFiles;
 
-    public Inspector(ContentLibrary library) => _library = library;
+    public SettingsSheet(ContentLibrary library) => _library = library;
 
-    public List<InspectorRow> Rows(LevelDocument document, int entry)
+    public List<SettingRow> Rows(LevelDocument document, int entry)
     {
-        var rows = new List<InspectorRow>();
+        var rows = new List<SettingRow>();
         if ((uint)entry >= (uint)document.Entries.Count) return rows;
         LevelEntry e = document.Entries[entry];
-        rows.Add(new InspectorRow("across (x)", JsonEdits.Number(e.Position.X), InspectorRowKind.Number, null, "x", 0.5f));
-        rows.Add(new InspectorRow("along (z)", JsonEdits.Number(e.Position.Z), InspectorRowKind.Number, null, "z", TrackSnap.Step));
-        rows.Add(new InspectorRow("height (y)", JsonEdits.Number(e.Position.Y), InspectorRowKind.Number, null, "y", 0.1f));
-        rows.Add(new InspectorRow("turn (°)", JsonEdits.Number(e.Rotation.Y), InspectorRowKind.Number, null, "turn", 15f));
+        rows.Add(new SettingRow("across (x)", JsonEdits.Number(e.Position.X), SettingRowKind.Number, null, "x", 0.5f));
+        rows.Add(new SettingRow("along (z)", JsonEdits.Number(e.Position.Z), SettingRowKind.Number, null, "z", TrackSnap.Step));
+        rows.Add(new SettingRow("height (y)", JsonEdits.Number(e.Position.Y), SettingRowKind.Number, null, "y", 0.1f));
+        rows.Add(new SettingRow("turn (°)", JsonEdits.Number(e.Rotation.Y), SettingRowKind.Number, null, "turn", 15f));
         if (e.Template == null) return rows;
         SceneObject template;
         try
@@ -47,14 +47,14 @@ public sealed class Inspector
             string typeName = _library.Registry.NameOf(type);
             foreach (StoredField field in StoredType.For(type).Fields)
             {
-                InspectorRow? row = RowOf(document, entry, typeName, component, field);
+                SettingRow? row = RowOf(document, entry, typeName, component, field);
                 if (row != null) rows.Add(row);
             }
         }
         return rows;
     }
 
-    private InspectorRow? RowOf(LevelDocument document, int entry, string typeName, Component component, StoredField field)
+    private SettingRow? RowOf(LevelDocument document, int entry, string typeName, Component component, StoredField field)
     {
         ValueShape shape = field.Shape;
         string? own = document.SettingText(entry, typeName, field.Name);
@@ -62,19 +62,19 @@ public sealed class Inspector
         switch (shape.Kind)
         {
             case ValueKind.Bool:
-                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Toggle, typeName, field.Name, SetHere: own != null);
+                return new SettingRow(label, own ?? Json(field.Get(component)), SettingRowKind.Toggle, typeName, field.Name, SetHere: own != null);
             case ValueKind.Integer:
-                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Number, typeName, field.Name, 1f, SetHere: own != null,
+                return new SettingRow(label, own ?? Json(field.Get(component)), SettingRowKind.Number, typeName, field.Name, 1f, SetHere: own != null,
                     Range: $"{shape.Min.ToString(CultureInfo.InvariantCulture)} … {shape.Max.ToString(CultureInfo.InvariantCulture)}");
             case ValueKind.Float:
-                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Number, typeName, field.Name, 0.1f, SetHere: own != null);
+                return new SettingRow(label, own ?? Json(field.Get(component)), SettingRowKind.Number, typeName, field.Name, 0.1f, SetHere: own != null);
             case ValueKind.String:
-                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Text, typeName, field.Name, SetHere: own != null);
+                return new SettingRow(label, own ?? Json(field.Get(component)), SettingRowKind.Text, typeName, field.Name, SetHere: own != null);
             case ValueKind.Enum when !shape.IsFlags:
             {
                 var choices = new List<(string, string)>();
                 foreach (string name in shape.EnumValues.Keys) choices.Add((JsonText.Quote(name), name));
-                return new InspectorRow(label, own ?? Json(field.Get(component)), InspectorRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
+                return new SettingRow(label, own ?? Json(field.Get(component)), SettingRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
             }
             case ValueKind.AssetRef:
             {
@@ -82,7 +82,7 @@ public sealed class Inspector
                 choices.AddRange(AssetsOf(shape.Type));
                 object? value = field.Get(component);
                 string current = own ?? (value != null && _library.PathOf(value) is string path ? AssetJson(path) : "null");
-                return new InspectorRow(label, current, InspectorRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
+                return new SettingRow(label, current, SettingRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
             }
             case ValueKind.ObjectRef or ValueKind.TransformRef:
             {
@@ -91,7 +91,7 @@ public sealed class Inspector
                 foreach (string id in IdsOf(document)) choices.Add(("{ \"id\": " + JsonText.Quote(id) + " }", id));
                 object? value = field.Get(component);
                 string current = own ?? (value == null ? "null" : "(set by the template)");
-                return new InspectorRow(label, current, InspectorRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
+                return new SettingRow(label, current, SettingRowKind.Choice, typeName, field.Name, Choices: choices, SetHere: own != null);
             }
             default:
                 return null;
@@ -138,10 +138,10 @@ public sealed class Inspector
     public static string AssetJson(string path) => "{ \"asset\": " + JsonText.Quote(path) + " }";
 
     /// <summary>The value text a typed entry makes for a row: a number as it is, anything else as text for the check to judge.</summary>
-    public static string Typed(InspectorRow row, string typed)
+    public static string Typed(SettingRow row, string typed)
     {
         string t = typed.Trim();
-        if (row.Kind == InspectorRowKind.Number && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return t;
+        if (row.Kind == SettingRowKind.Number && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return t;
         if (t is "true" or "false" or "null") return t;
         return JsonText.Quote(t);
     }

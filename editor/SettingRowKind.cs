@@ -1,6 +1,6 @@
 namespace GearRun.Editor;
 
-public enum InspectorRowKind
+public enum SettingRowKind
 {
     /// <summary>A number: typed, or stepped with − and +.</summary>
     Number,

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace GearRun.Outbox.Tests;
 
@@ -20,7 +18,7 @@ public sealed class ClickHouseServer : IDisposable
     public ClickHouseServer()
     {
         if (Missing is { } why) throw new InvalidOperationException(why);
-        int http = FreePort(), tcp = FreePort();
+        int http = LoopbackPort.Free(), tcp = LoopbackPort.Free();
         string root = _folder.File("server");
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, "config.xml"),
@@ -117,15 +115,6 @@ public sealed class ClickHouseServer : IDisposable
     {
         string error = Path.Combine(root, "error.log");
         return File.Exists(error) ? string.Join(" / ", File.ReadAllLines(error).TakeLast(3)) : "no error log";
-    }
-
-    internal static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     public void Dispose()

@@ -8,14 +8,6 @@ public class CollectorTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static long Unsent(string path)
-    {
-        using SqliteConnection reader = OutboxDatabase.OpenReader(path);
-        using SqliteCommand count = reader.CreateCommand();
-        count.CommandText = "SELECT count(*) FROM events WHERE sent = 0";
-        return (long)count.ExecuteScalar()!;
-    }
-
     [Theory]
     [InlineData("")]
     [InlineData("500")]
@@ -44,8 +36,8 @@ public class CollectorTests : IDisposable
             Levels.Finish(sdk, level, win: level != 2);
         }
 
-        for (int i = 0; i < 1500 && Unsent(path) > 0; i++) Thread.Sleep(20);
-        Assert.Equal(0, Unsent(path));
+        for (int i = 0; i < 1500 && ChildProcess.Unsent(path) > 0; i++) Thread.Sleep(20);
+        Assert.Equal(0, ChildProcess.Unsent(path));
 
         using SqliteConnection reader = OutboxDatabase.OpenReader(path);
         List<string> ids = OutboxDatabase.ReadAll(reader).Select(r => r.Id).ToList();

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 
 namespace GearRun.Outbox.Tests;
@@ -19,7 +18,7 @@ internal sealed class TestCollector : IDisposable
     public TestCollector(params string[] script)
     {
         _script = new Queue<string>(script);
-        int port = FreePort();
+        int port = LoopbackPort.Free();
         Endpoint = new Uri($"http://127.0.0.1:{port}/events/");
         _listener.Prefixes.Add(Endpoint.ToString());
         _listener.Start();
@@ -33,15 +32,6 @@ internal sealed class TestCollector : IDisposable
     public List<string> Received { get; } = new();
 
     public List<string> ContentTypes { get; } = new();
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     private void Serve()
     {

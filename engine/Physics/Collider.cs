@@ -32,7 +32,7 @@ public abstract class Collider : Behaviour
     internal bool OnBodyList;
     internal int ChangedStep;
     internal int ReceiversSeen;
-    internal bool HasReceivers;
+    internal int ReceiverMessages; // the messages something on its object or its body's object handles, as of ReceiversSeen
 
     public Vector3 Center
     {

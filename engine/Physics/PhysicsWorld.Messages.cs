@@ -105,11 +105,11 @@ public sealed partial class PhysicsWorld
 
     private void Send(MessageKind kind, Collider self, Collider other, ref ColliderPair pair, bool selfIsFirst)
     {
-        if (!MayReceive(self)) return;
+        int handles = 1 << (int)kind;
+        if ((MessagesFor(self) & handles) == 0) return;
         int start = _receivers.Count;
         try
         {
-            int handles = 1 << (int)kind;
             CollectReceivers(self.SceneObject, handles);
             RigidBody? body = self.AttachedBody;
             if (body != null && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject, handles);
@@ -147,26 +147,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool MayReceive(Collider c) => MessagesFor(c) != 0;
+
     /// <summary>
-    /// Whether anything on the collider's object or its body's object handles a message. Most colliders (floors,
-    /// walls, props) have nothing there, and looking at their components for every contact of every step is what a
-    /// big level pays for most in messages; the answer is kept until any object gains or loses a component.
+    /// The messages anything on the collider's object or its body's object handles (bit per kind). Most colliders
+    /// (floors, walls, props) have nothing there, most others handle a kind or two, and looking at their components
+    /// for every contact of every step is what a big level pays for most in messages; the answer is kept until any
+    /// object gains or loses a component.
     /// </summary>
-    private static bool MayReceive(Collider c)
+    private static int MessagesFor(Collider c)
     {
         int now = Volatile.Read(ref SceneObject.ComponentChanges);
-        if (c.ReceiversSeen == now) return c.HasReceivers;
+        if (c.ReceiversSeen == now) return c.ReceiverMessages;
         RigidBody? body = c.AttachedBody;
-        c.HasReceivers = HasReceiver(c.SceneObject) || (body != null && body.SceneObject != c.SceneObject && HasReceiver(body.SceneObject));
+        int messages = MessagesOn(c.SceneObject);
+        if (body != null && body.SceneObject != c.SceneObject) messages |= MessagesOn(body.SceneObject);
+        c.ReceiverMessages = messages;
         c.ReceiversSeen = now;
-        return c.HasReceivers;
+        return messages;
     }
 
-    private static bool HasReceiver(SceneObject o)
+    private static int MessagesOn(SceneObject o)
     {
-        for (int i = 0; i < o.ComponentCount; i++)
-            if (MessagesOf(o.GetComponentAt(i)) != 0) return true;
-        return false;
+        int messages = 0;
+        for (int i = 0; i < o.ComponentCount; i++) messages |= MessagesOf(o.GetComponentAt(i));
+        return messages;
     }
 
     /// <summary>

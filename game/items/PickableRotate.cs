@@ -7,7 +7,8 @@ namespace GearRun.Game.Items;
 /// angle runs on every frame, but the item is only turned to it while a camera sees one of its meshes: out of view
 /// the spin shows nowhere, and turning the item would re-pose its trigger and every mesh under it for nothing. Seen
 /// again, it turns to the angle it would have had all along. Without a camera in the world nothing decides what is
-/// seen, so it always turns.
+/// seen, so it always turns. It watches its meshes' visibility while on, from the moment it comes on (with them),
+/// so the first frame's pass already answers for them.
 /// </summary>
 public sealed class PickableRotate : Behaviour
 {
@@ -18,6 +19,26 @@ public sealed class PickableRotate : Behaviour
     private Transform? _transform;
     private PresentationSystem? _presentation;
     private float _XRot, _ZRot, _TargetRotY;
+    private bool _watching;
+
+    protected override void OnEnable()
+    {
+        _presentation = World.GetSystem<PresentationSystem>();
+        _renderers.Clear();
+        GetComponentsInChildren(_renderers, includeInactive: true);
+        // One that never turns never asks.
+        _watching = willRotate;
+        if (!_watching) return;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].WatchVisibility();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_watching)
+            for (int i = 0; i < _renderers.Count; i++) _renderers[i].UnwatchVisibility();
+        _watching = false;
+        _renderers.Clear();
+    }
 
     protected override void OnStart()
     {
@@ -26,9 +47,6 @@ public sealed class PickableRotate : Behaviour
         _XRot = euler.X;
         _TargetRotY = euler.Y;
         _ZRot = euler.Z;
-        _presentation = World.GetSystem<PresentationSystem>();
-        _renderers.Clear();
-        GetComponentsInChildren(_renderers, includeInactive: true);
     }
 
     protected override void OnUpdate()

@@ -15,7 +15,7 @@ public sealed class PickableRotate : Behaviour
     [Setting] private float speedY = 20f;
     [Setting] private bool willRotate = true;
 
-    private readonly List<Renderer> _renderers = new();
+    private List<Renderer> _renderers = new(), _before = new();
     private Transform? _transform;
     private PresentationSystem? _presentation;
     private float _XRot, _ZRot, _TargetRotY;
@@ -24,12 +24,7 @@ public sealed class PickableRotate : Behaviour
     protected override void OnEnable()
     {
         _presentation = World.GetSystem<PresentationSystem>();
-        _renderers.Clear();
-        GetComponentsInChildren(_renderers, includeInactive: true);
-        // One that never turns never asks.
-        _watching = willRotate;
-        if (!_watching) return;
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].WatchVisibility();
+        WatchMeshes();
     }
 
     protected override void OnDisable()
@@ -47,6 +42,23 @@ public sealed class PickableRotate : Behaviour
         _XRot = euler.X;
         _TargetRotY = euler.Y;
         _ZRot = euler.Z;
+        // The meshes it has once it starts are the ones it asks about; one added since it came on is watched from now.
+        WatchMeshes();
+    }
+
+    /// <summary>Watches the meshes under it now, and lets go of the ones it watched before.</summary>
+    private void WatchMeshes()
+    {
+        (_before, _renderers) = (_renderers, _before);
+        _renderers.Clear();
+        GetComponentsInChildren(_renderers, includeInactive: true);
+        // One that never turns never asks.
+        if (willRotate)
+            for (int i = 0; i < _renderers.Count; i++) _renderers[i].WatchVisibility();
+        if (_watching)
+            for (int i = 0; i < _before.Count; i++) _before[i].UnwatchVisibility();
+        _watching = willRotate;
+        _before.Clear();
     }
 
     protected override void OnUpdate()

@@ -32,7 +32,7 @@ public abstract class Collider : Behaviour
     internal bool OnBodyList;
     internal int ChangedStep;
     internal int ReceiversSeen;
-    internal bool HasReceivers;
+    internal int ReceiverMask; // the messages something on its object or its body's object takes
 
     public Vector3 Center
     {

@@ -34,10 +34,13 @@ internal struct ColliderPair
     /// <summary>Kept as it was from the step before: both sides rest (or are static) and nothing they rest on moved.</summary>
     public bool Carried;
 
-    /// <summary>Neither side had anything to take a message as of the world's receiver stamp <see cref="QuietStamp"/>.</summary>
-    public bool Quiet;
+    /// <summary>
+    /// The messages either side has something to take (bits by <see cref="MessageKind"/>; none: a quiet pair), as of
+    /// the world's receiver stamp <see cref="HandlesStamp"/>.
+    /// </summary>
+    public int Handles;
 
-    public int QuietStamp;
+    public int HandlesStamp;
 
     public Manifold Manifold;
     public Vector3 VelocityA;

@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
         for (int j = 0; j < _prevPairCount; j++)
         {
             ref ColliderPair q = ref _prevPairs[j];
-            if (!q.Reported || q.Dead || q.Carried || (q.Quiet && q.QuietStamp == _receiverStamp)) continue;
+            if (!q.Reported || q.Dead || q.Carried || (q.Handles == 0 && q.HandlesStamp == _receiverStamp)) continue;
             if (q.Next >= 0 && _pairs[q.Next].Reported && _pairs[q.Next].Trigger == q.Trigger) continue;
             _messages.Add(new PendingMessage(q.Trigger ? MessageKind.TriggerLeave : MessageKind.ContactEnd, j, true));
         }
@@ -37,12 +37,12 @@ public sealed partial class PhysicsWorld
         {
             ref ColliderPair p = ref _pairs[i];
             if (!p.Reported) continue;
-            if (!p.Quiet || p.QuietStamp != _receiverStamp)
+            if (p.HandlesStamp != _receiverStamp)
             {
-                p.Quiet = !MayReceive(p.A) && !MayReceive(p.B);
-                p.QuietStamp = _receiverStamp;
+                p.Handles = ReceiverMask(p.A) | ReceiverMask(p.B);
+                p.HandlesStamp = _receiverStamp;
             }
-            if (p.Quiet)
+            if (p.Handles == 0)
             {
                 // Nobody to tell; it still counts as said, so that a receiver added later hears its end.
                 p.Announced = true;
@@ -105,11 +105,13 @@ public sealed partial class PhysicsWorld
 
     private void Send(MessageKind kind, Collider self, Collider other, ref ColliderPair pair, bool selfIsFirst)
     {
-        if (!MayReceive(self)) return;
+        // Most sides take one kind of message only (a pickup its start), and a pair that goes on is told so every
+        // step: a side that takes nothing of this kind is not looked at.
+        int handles = 1 << (int)kind;
+        if ((ReceiverMask(self) & handles) == 0) return;
         int start = _receivers.Count;
         try
         {
-            int handles = 1 << (int)kind;
             CollectReceivers(self.SceneObject, handles);
             RigidBody? body = self.AttachedBody;
             if (body != null && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject, handles);
@@ -148,25 +150,28 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether anything on the collider's object or its body's object handles a message. Most colliders (floors,
-    /// walls, props) have nothing there, and looking at their components for every contact of every step is what a
-    /// big level pays for most in messages; the answer is kept until any object gains or loses a component.
+    /// The messages something on the collider's object or its body's object handles (bits by kind). Most colliders
+    /// (floors, walls, props) have nothing there, and most others take one kind only (a pickup its start); looking at
+    /// their components for every pair of every step is what a big level pays for most in messages, so the answer is
+    /// kept until any object gains or loses a component.
     /// </summary>
-    private static bool MayReceive(Collider c)
+    private static int ReceiverMask(Collider c)
     {
         int now = Volatile.Read(ref SceneObject.ComponentChanges);
-        if (c.ReceiversSeen == now) return c.HasReceivers;
+        if (c.ReceiversSeen == now) return c.ReceiverMask;
         RigidBody? body = c.AttachedBody;
-        c.HasReceivers = HasReceiver(c.SceneObject) || (body != null && body.SceneObject != c.SceneObject && HasReceiver(body.SceneObject));
+        int mask = MessagesOf(c.SceneObject);
+        if (body != null && body.SceneObject != c.SceneObject) mask |= MessagesOf(body.SceneObject);
+        c.ReceiverMask = mask;
         c.ReceiversSeen = now;
-        return c.HasReceivers;
+        return mask;
     }
 
-    private static bool HasReceiver(SceneObject o)
+    private static int MessagesOf(SceneObject o)
     {
-        for (int i = 0; i < o.ComponentCount; i++)
-            if (MessagesOf(o.GetComponentAt(i)) != 0) return true;
-        return false;
+        int mask = 0;
+        for (int i = 0; i < o.ComponentCount; i++) mask |= MessagesOf(o.GetComponentAt(i));
+        return mask;
     }
 
     /// <summary>

@@ -439,8 +439,8 @@ public sealed partial class PhysicsWorld
                 pair.Previous = previous;
                 before.Next = _pairCount;
                 // Found again: it keeps what it knew of the receivers, so messages need not look at the colliders.
-                pair.Quiet = before.Quiet;
-                pair.QuietStamp = before.QuietStamp;
+                pair.Handles = before.Handles;
+                pair.HandlesStamp = before.HandlesStamp;
             }
             else
             {

@@ -106,6 +106,44 @@ public class MessageTests
         Assert.Equal(part.Lines, root.Lines);
     }
 
+    private sealed class EntersOnly : Behaviour
+    {
+        public int Enters;
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    // A side that takes only the start of an overlap is not told it goes on; a receiver of the rest added to it
+    // later hears the rest from the next step, and its other side's receiver all along.
+    [Fact]
+    public void A_side_taking_only_enters_hears_one_and_a_receiver_added_beside_it_hears_the_stays()
+    {
+        using var host = PhysicsScene.Host();
+        BoxCollider left = null!;
+        EntersOnly pickup = null!;
+        MessageLog other = null!;
+        host.Load("Pickup", scene =>
+        {
+            left = PhysicsScene.Box(scene, "Left", Vector3.Zero, Vector3.One);
+            left.IsTrigger = true;
+            left.Body(kinematic: true);
+            pickup = left.SceneObject.AddComponent<EntersOnly>();
+            var right = PhysicsScene.Box(scene, "Right", new Vector3(0.9f, 0f, 0f), Vector3.One);
+            right.IsTrigger = true;
+            right.Body(kinematic: true);
+            other = right.Log();
+        });
+        host.Step(3);
+        Assert.Equal(1, pickup.Enters);
+        Assert.Equal(["enter:Left", "stay:Left", "stay:Left"], other.Lines);
+
+        MessageLog late = left.Log();
+        host.Step(2);
+        Assert.Equal(1, pickup.Enters);
+        Assert.Equal(["stay:Right", "stay:Right"], late.Lines);
+        Assert.Equal(5, other.Lines.Count);
+    }
+
     public static TheoryData<string> StillTriggerChanges => new() { "shrunk", "moved" };
 
     // Still trigger pairs keep last step's overlap without a test; any change to either shape must still be seen.

@@ -36,6 +36,13 @@ public sealed partial class PhysicsWorld
     private GridItem[] _movers = new GridItem[256];
     private Aabb[] _fat = new Aabb[256];
     private long[] _firstCell = new long[256];
+    // By index in the attached list: the shape stamp of the collider as its entries above were gathered, for a
+    // collider on a kinematic body; 0 for none. While the stamp holds, the collider has not moved or changed and its
+    // entries stand as they are. Anything else they copy (its body's index and kind, its layer, the contact offset)
+    // changing sets _gatherStale, and every collider is gathered anew.
+    private long[] _gatheredStamp = new long[256];
+    private bool _gatherStale = true;
+    private float _offsetGathered;
     // Each mover's layer as a bit and the layers it meets; beside each cell entry, the layers of the entries after it
     // in its cell. Worn gear crowds the runner's cells and meets next to nothing there: a collider that meets none of
     // the layers after it skips the walk over them.
@@ -50,8 +57,11 @@ public sealed partial class PhysicsWorld
     private Dictionary<ulong, int> _prevPairIndex = new(256);
     private bool _pairsWoke;
 
-    /// <summary>Files every moving collider anew each step, as the pair search once did: what the kept filing must match.</summary>
-    internal bool FilesMoversEveryStep { get; set; }
+    /// <summary>
+    /// Prepares every body, gathers and files every moving collider and looks for all their neighbours anew each
+    /// step, keeping nothing from the step before: what the kept work must match.
+    /// </summary>
+    internal bool RedoesEveryStep { get; set; }
 
     /// <summary>
     /// Every moving collider against the statics and the resting bodies (each kept in a spatial hash), and against
@@ -75,15 +85,43 @@ public sealed partial class PhysicsWorld
             _meets = new int[size];
             _refiled = new int[size];
             _refiledStep = new int[size];
+            _gatheredStamp = new long[size];
             Array.Resize(ref _filedCells, size);
             _filingStale = true;
+        }
+        float offset = Settings.ContactOffset;
+        if (_filingStale || _gatherStale || RedoesEveryStep || offset != _offsetGathered)
+        {
+            Array.Clear(_gatheredStamp, 0, _attached.Count);
+            _gatherStale = false;
+            _offsetGathered = offset;
         }
         int moverCount = 0, refiledCount = 0;
         int lowX = int.MaxValue, lowY = int.MaxValue, lowZ = int.MaxValue, highX = int.MinValue, highY = int.MinValue, highZ = int.MinValue;
         for (int i = 0; i < _attached.Count; i++)
         {
+            long gathered = _gatheredStamp[i];
+            if (gathered != 0 && gathered == _shapeStamps[_movers[i].Slot])
+            {
+                // Still since it was gathered: its entries and cells are as they were, and it keeps its filing.
+                ref CellBox kept = ref _filedCells[i];
+                if (!kept.Filed)
+                {
+                    _bigMovers.Add(i);
+                    continue;
+                }
+                _filedMovers[moverCount++] = i;
+                if (kept.X0 < lowX) lowX = kept.X0;
+                if (kept.Y0 < lowY) lowY = kept.Y0;
+                if (kept.Z0 < lowZ) lowZ = kept.Z0;
+                if (kept.X1 > highX) highX = kept.X1;
+                if (kept.Y1 > highY) highY = kept.Y1;
+                if (kept.Z1 > highZ) highZ = kept.Z1;
+                continue;
+            }
             Collider c = _attached[i];
             RigidBody b = c.AttachedBody!;
+            _gatheredStamp[i] = b.IsDynamic ? 0 : _shapeStamps[c.Slot];
             if (b.Sleeping && b.IsDynamic)
             {
                 if (!c.InGrid) resting.Update(c, ContactBounds(c));
@@ -131,7 +169,7 @@ public sealed partial class PhysicsWorld
             if (z1 > highZ) highZ = z1;
         }
         // Refiling what moved walks the entries once; past a quarter of them moved, filing everything is cheaper.
-        if (_filingStale || FilesMoversEveryStep || refiledCount * 4 > moverCount) FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
+        if (_filingStale || RedoesEveryStep || refiledCount * 4 > moverCount) FileMoversByCell(moverCount, lowX, lowY, lowZ, highX, highY, highZ);
         else if (refiledCount > 0) RefileMovers(refiledCount);
 
         // Unchanged statics keep a sleeper's pairs as they were (see BuildPairs); once they move, sleepers look again.
@@ -187,9 +225,16 @@ public sealed partial class PhysicsWorld
             }
         }
         _found.Clear();
-        // The movers are only this step's working copy: a slot left filled (a sleeper's, or one past a shorter
-        // step's count) would keep its collider's whole scene alive long after it was unloaded.
-        Array.Clear(_movers, 0, _attached.Count);
+    }
+
+    /// <summary>
+    /// A collider leaves the attached list and the last one takes its index: what is gathered of either there goes,
+    /// so that the kept entries hold no collider that left (whose whole scene they would keep alive).
+    /// </summary>
+    private void ForgetMover(int index, int last)
+    {
+        if (last < _movers.Length) _movers[last] = default;
+        if (index < _movers.Length) _movers[index] = default;
     }
 
     /// <summary>

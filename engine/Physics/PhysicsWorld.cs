@@ -140,6 +140,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         b.Index = -1;
         if (moved != b)
         {
+            // Its entry in the step's body table and the movers' copies of its index move with it.
+            moved.StillPrepared = false;
+            _gatherStale = true;
             // What the hashes and carried pairs keep of the moved body names its old index: file it anew, and let
             // resting bodies look for their pairs again.
             _restStale = true;
@@ -212,9 +215,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             _poses[c.Index] = _poses[last];
             _poses[last] = default;
         }
-        c.Index = -1;
         if (!c.OnBodyList) _restStale = true;
-        else _filingStale = true; // another collider took its index in the attached list
+        else
+        {
+            _filingStale = true; // another collider took its index in the attached list
+            ForgetMover(c.Index, last);
+        }
+        c.Index = -1;
         (c.OnBodyList ? _restGrid : _grid)?.Remove(c);
         if (c.AttachedBody is { } body)
         {
@@ -322,6 +329,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _matrixSeen = s.MatrixVersion;
         _settingsSeen = s;
         _restStale = true;
+        _gatherStale = true; // the movers' copies of layers and what they meet
         // Colliders and the hashes keep a copy of each collider's layer.
         for (int i = 0; i < _statics.Count; i++)
         {
@@ -373,18 +381,31 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodiesNested = false;
         if (_solverBodies.Length <= _bodies.Count) Array.Resize(ref _solverBodies, Math.Max(_bodies.Count + 1, _solverBodies.Length * 2));
         _solverBodies[0] = default;
+        bool keep = !RedoesEveryStep;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody b = _bodies[i];
+            Transform t = b.Transform;
+            int version = t.EnsureWorldVersion();
+            if (t.Parent != null) _bodiesNested = true;
+            // A body the solver does not move, at the pose it was prepared at: preparing it again would give the
+            // entry it has. A kinematic body's speeds come from its last two poses, so it keeps its entry from the
+            // second step it stands still.
+            if (b.StillPrepared && version == b.PreparedVersion && !b.MassDirty && !b.PoseReset) continue;
+            bool fresh = !b.HasPose || b.PoseReset;
+            if (fresh) _gatherStale = true; // a body arrived or turned kinematic or dynamic: the movers' copies of it go
+            bool sameAsLast = !fresh && version == b.PreparedVersion;
             PrepareBody(b, s, dt);
-            _solverBodies[i + 1] = SolverBody.Of(b);
+            ref SolverBody entry = ref _solverBodies[i + 1];
+            entry = SolverBody.Of(b);
+            b.PreparedVersion = version;
+            b.StillPrepared = keep && !entry.Moves && (b.IsDynamic || sameAsLast);
         }
     }
 
     private void PrepareBody(RigidBody b, PhysicsSettings s, float dt)
     {
         Transform t = b.Transform;
-        if (t.Parent != null) _bodiesNested = true;
         bool adopt = false;
         if (b.MassDirty)
         {

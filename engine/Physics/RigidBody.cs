@@ -34,6 +34,10 @@ public sealed class RigidBody : Behaviour
     internal Quaternion WrittenRotation;
     internal bool Sleeping;
     internal float SleepTimer;
+    // The step's entry for this body (see PhysicsWorld.PrepareBodies) holds as it is while its transform stays at
+    // PreparedVersion: it does not move under the solver, and nothing the entry copies of it changed since.
+    internal bool StillPrepared;
+    internal int PreparedVersion;
 
     public float Mass
     {
@@ -94,6 +98,7 @@ public sealed class RigidBody : Behaviour
         set
         {
             _constraints = value;
+            StillPrepared = false;
             LinearVelocity *= PositionMask;
             AngularVelocityRadians *= RotationMask;
         }
@@ -102,7 +107,11 @@ public sealed class RigidBody : Behaviour
     public DetectionMode DetectionMode
     {
         get => _detectionMode;
-        set => _detectionMode = value;
+        set
+        {
+            _detectionMode = value;
+            StillPrepared = false;
+        }
     }
 
     [Setting] private DetectionMode _detectionMode;
@@ -191,12 +200,14 @@ public sealed class RigidBody : Behaviour
     {
         Sleeping = false;
         SleepTimer = 0f;
+        StillPrepared = false;
     }
 
     public void Sleep()
     {
         if (_isKinematic) return;
         Sleeping = true;
+        StillPrepared = false;
         LinearVelocity = AngularVelocityRadians = Vector3.Zero;
     }
 

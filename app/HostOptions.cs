@@ -27,6 +27,9 @@ public sealed class HostOptions
           --replay PATH      play a recorded run back (in the window, or with --headless) and
                              say whether it ended as recorded
           --autoplay         with --headless: a scripted player plays level after level by itself
+          --until-result     with --autoplay: quit at the first level's result, won or lost, and say
+                             how much game time it took against the time since the game started
+                             (`time` the command for the whole process, start to exit)
           --uncapped         in the window: the game's frame pacing never waits, so frames come as
                              fast as they can be drawn (for measuring how long a frame takes);
                              with --replay the recording's clock drives the game and nothing waits
@@ -60,6 +63,7 @@ public sealed class HostOptions
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool UntilResult { get; private set; }
     public bool Uncapped { get; private set; }
     public string? FrameLogPath { get; private set; }
 
@@ -107,6 +111,7 @@ public sealed class HostOptions
                 case "--record": options.RecordPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--replay": options.ReplayPath = options.Text(args, ref i, name, inlineValue); break;
                 case "--autoplay": options.Flag(inlineValue, name, () => options.Autoplay = true); break;
+                case "--until-result": options.Flag(inlineValue, name, () => options.UntilResult = true); break;
                 case "--uncapped": options.Flag(inlineValue, name, () => options.Uncapped = true); break;
                 case "--help" or "-h": options.Flag(inlineValue, name, () => options.Help = true); break;
                 case "--level": options.Level = options.Number(args, ref i, name, inlineValue, min: 1); break;
@@ -136,6 +141,8 @@ public sealed class HostOptions
             options.Error = "--edit opens the level editor in the window; it cannot be combined with --headless, --replay, --record, --demo, --level, --watch (the editor sees the file change itself) or --autoplay";
         if (options.Error == null && options.Autoplay && !options.Headless)
             options.Error = "--autoplay plays through simulated input; it needs --headless";
+        if (options.Error == null && options.UntilResult && !options.Autoplay)
+            options.Error = "--until-result ends a run the scripted player plays; it needs --headless --autoplay";
         return options;
     }
 

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         HostOptions options = HostOptions.Parse(args);
         if (options.Error != null)
         {
@@ -39,6 +40,6 @@ public static class Program
             return 2;
         }
         GameStart.CompileAhead(options);
-        return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options, Console.Out);
+        return options.Headless ? HeadlessRunner.Run(options, Console.Out, started) : WindowHost.Run(options, Console.Out);
     }
 }

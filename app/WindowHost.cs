@@ -20,6 +20,7 @@ public static class WindowHost
 
     public static bool Open()
     {
+        SpriteAsset.PaintWhenLoaded = true;
         if (!DisplayCheck.HasDisplay()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -47,6 +48,8 @@ public static class WindowHost
         }
         var log = new Log(new ConsoleLogSink());
         var input = new WindowInput();
+        // This run draws: the pictures its content paints are painted as the content loads, ready for the first frame.
+        SpriteAsset.PaintWhenLoaded = true;
         // Opening the window takes a sixth of a second inside the window library; the run is made and its first
         // level loaded meanwhile on a spare core. Nothing there touches the window or the GPU: meshes, textures and
         // shaders go up on this thread, in the first frame.

@@ -50,6 +50,7 @@ internal static class EditorHost
             errors.WriteLine("GearRun: the level editor needs a window, and it could not be opened (is there a display?)");
             return 1;
         }
+        SpriteAsset.PaintWhenLoaded = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, Title);

@@ -13,7 +13,7 @@ public sealed class Goals
     public void Print(TextWriter to)
     {
         to.WriteLine($"goals, published (native) build, load average {Load()}:");
-        Line(to, "headless, fresh process per level, lowest", $"{Fresh:0}x real time", "at least 300x", Fresh >= 300);
+        Line(to, "headless, fresh process per level, whole process start to exit, lowest", $"{Fresh:0}x real time", "at least 300x", Fresh >= 300);
         Line(to, "headless, levels round after round, lowest", $"{Warm:0}x real time", "at least 1,000x", Warm >= 1000);
         Line(to, "start-up to the first frame against a bare window", $"{Startup:0.00}x", "at most 1.3x", Startup <= 1.3);
         double first = FirstPlayWorst / WarmPlayWorst;

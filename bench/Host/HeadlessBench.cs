@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using GearRun.App;
 using GearRun.Bots;
 using GearRun.Engine;
@@ -8,8 +9,10 @@ using GearRun.Engine;
 namespace GearRun.Bench.Host;
 
 /// <summary>
-/// Levels played headless by the scripted player, timed from the start tap to the result, as game time over wall
-/// time: each level in a fresh process (under the runtime settings given), and all of them round after round in one.
+/// Levels played headless by the scripted player, as game time over wall time: each level in a fresh process of the
+/// game itself (under the runtime settings given), timed whole, from the process's start to its exit, as a player
+/// who runs `time GearRun --headless --level N --autoplay --until-result` sees it; and all of them round after round
+/// in one process, from the start tap to the result.
 /// </summary>
 public static class HeadlessBench
 {
@@ -23,22 +26,74 @@ public static class HeadlessBench
         ("with the runtime's 100 ms wait before optimising", new() { ["DOTNET_TC_CallCountingDelayMs"] = "100" }),
     ];
 
-    /// <param name="published">A published build of this benchmark to time, as built only; null for this one.</param>
+    /// <param name="game">A published game executable to time, as built only; null for the developer build beside this benchmark.</param>
     /// <param name="asBuiltOnly">Only the runtime settings as built, not the others beside them.</param>
-    /// <returns>The lowest factor of the build as built.</returns>
-    public static double Fresh(int levels, string? published = null, bool asBuiltOnly = false)
+    /// <returns>The lowest whole-process factor of the build as built.</returns>
+    public static double Fresh(int levels, string? game = null, bool asBuiltOnly = false)
     {
         double lowest = 0;
-        foreach ((string name, Dictionary<string, string> environment) in published != null || asBuiltOnly ? Runtimes[..1] : Runtimes)
+        string folder = Directory.CreateTempSubdirectory("gearrun-fresh-").FullName;
+        try
         {
-            var factors = new List<double>();
-            for (int level = 1; level <= levels; level++)
-                factors.Add(double.Parse(Child.Run("headless-level", [level.ToString(CultureInfo.InvariantCulture)], environment, published), CultureInfo.InvariantCulture));
-            factors.Sort();
-            string build = published == null ? "" : "published build, ";
-            Console.WriteLine($"headless, fresh process per level, {build}{name}: {string.Join(" ", factors.ConvertAll(f => f.ToString("0")))} x real time (lowest {factors[0]:0}x)");
-            if (lowest == 0) lowest = factors[0];
+            foreach ((string name, Dictionary<string, string> environment) in game != null || asBuiltOnly ? Runtimes[..1] : Runtimes)
+            {
+                var whole = new List<double>();
+                var play = new List<double>();
+                var start = new List<double>();
+                for (int level = 1; level <= levels; level++)
+                {
+                    FreshRun run = FreshLevel(game ?? Path.Combine(AppContext.BaseDirectory, "GearRun"), level, folder, environment);
+                    whole.Add(run.GameSeconds / run.WholeSeconds);
+                    play.Add(run.GameSeconds / run.PlaySeconds);
+                    start.Add((run.WholeSeconds - run.PlaySeconds) * 1000);
+                }
+                string build = game == null ? "" : "published build, ";
+                Console.WriteLine($"headless, fresh process per level, {build}{name}, whole process (start to exit): {Factors(whole)}");
+                Console.WriteLine($"  start tap to result alone: {Factors(play)}; the rest of the process (start, loads, exit): {string.Join(" ", start.ConvertAll(f => f.ToString("0")))} ms");
+                if (lowest == 0) lowest = Lowest(whole);
+            }
         }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        return lowest;
+    }
+
+    private readonly record struct FreshRun(double GameSeconds, double PlaySeconds, double WholeSeconds);
+
+    /// <summary>
+    /// One level in a fresh process of the game, played by its scripted player to the result: the game time from the
+    /// start tap (what the game says), the play's own wall time (likewise) and the process's, start to exit.
+    /// </summary>
+    private static FreshRun FreshLevel(string game, int level, string folder, IReadOnlyDictionary<string, string> environment)
+    {
+        string n = level.ToString(CultureInfo.InvariantCulture);
+        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "--headless", "--level", n, "--seed", n, "--autoplay", "--until-result", "--prefs", Path.Combine(folder, "prefs.json"), "--analytics", Path.Combine(folder, "analytics.db") })
+            info.ArgumentList.Add(a);
+        foreach ((string key, string value) in environment) info.Environment[key] = value;
+        long started = Stopwatch.GetTimestamp();
+        using Process process = Process.Start(info)!;
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        double whole = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Match result = ResultLine.Match(output);
+        if (process.ExitCode != 0 || !result.Success)
+            throw new InvalidOperationException($"level {level} in a fresh process did not play to its result ({process.ExitCode}): {output} {error.Result}");
+        return new FreshRun(double.Parse(result.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(result.Groups[2].Value, CultureInfo.InvariantCulture), whole);
+    }
+
+    /// <summary>The line --until-result ends with (app/HeadlessRunner.cs).</summary>
+    private static readonly Regex ResultLine = new(@"(?:won|lost), ([0-9.]+) s of game time from the start tap to the result, played in ([0-9.]+) s", RegexOptions.CultureInvariant);
+
+    private static string Factors(List<double> factors) => $"{string.Join(" ", factors.ConvertAll(f => f.ToString("0")))} x real time (lowest {Lowest(factors):0}x)";
+
+    private static double Lowest(List<double> factors)
+    {
+        double lowest = double.MaxValue;
+        foreach (double f in factors) lowest = Math.Min(lowest, f);
         return lowest;
     }
 
@@ -72,8 +127,6 @@ public static class HeadlessBench
     }
 
     /// <summary>Game seconds per wall second from the start tap to the level's result.</summary>
-    public static double Play(int level) => Play(level, out _, out _);
-
     private static double Play(int level, out double cpuMicrosecondsPerFrame, out int frames)
     {
         using var host = new HeadlessHost(preferences: new Preferences(new MemoryPreferenceStore()), seed: level);

@@ -17,7 +17,9 @@ namespace GearRun.Bench.Host;
 ///   published      the published (native) build: headless, start-up, first play, download, against the goals
 ///   first-play [N] level N (default 1) played twice in a fresh process of this build: the worst frames
 ///   headless-warm [rounds] [level]   only the many-rounds headless figure (steady frames, for a profiler), one level or all
-///   headless-fresh           only the fresh-process headless figure, as built
+///   headless-fresh [game]    only the fresh-process headless figure, as built: each level in a fresh process of
+///                            the game beside this benchmark, or of the game executable named (a published one),
+///                            timed whole from the process's start to its exit
 /// </summary>
 public static class Program
 {
@@ -29,9 +31,6 @@ public static class Program
         {
             case "first-frame-bare": return StartupBench.Bare();
             case "first-frame-game": return StartupBench.Game(arg!);
-            case "headless-level":
-                Console.WriteLine(HeadlessBench.Play(int.Parse(arg!, CultureInfo.InvariantCulture)).ToString("0.0", CultureInfo.InvariantCulture));
-                return 0;
             case "headless-warm-child":
                 Console.WriteLine(HeadlessBench.Many(int.Parse(arg!, CultureInfo.InvariantCulture), 2).ToString("0.0", CultureInfo.InvariantCulture));
                 return 0;
@@ -53,7 +52,7 @@ public static class Program
         }
         if (mode == "headless-fresh")
         {
-            HeadlessBench.Fresh(levels, asBuiltOnly: true);
+            HeadlessBench.Fresh(levels, arg, asBuiltOnly: true);
             return 0;
         }
         if (mode == "first-play")

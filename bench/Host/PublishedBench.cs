@@ -16,13 +16,14 @@ public static class PublishedBench
         {
             Console.WriteLine("publishing this benchmark and the game as the download is built (native code) ...");
             string executable = Path.Combine(Publish(Path.Combine("bench", "Host", "GearRun.Bench.Host.csproj"), Path.Combine(folder, "bench")), "GearRun.Bench.Host");
-            goals.Fresh = HeadlessBench.Fresh(levels, executable);
+            string game = Publish(Path.Combine("app", "GearRun.csproj"), Path.Combine(folder, "GearRun"));
+            goals.Fresh = HeadlessBench.Fresh(levels, Path.Combine(game, "GearRun"));
             string[] warm = Child.Lines("headless-warm-child", [levels.ToString(System.Globalization.CultureInfo.InvariantCulture)], executable: executable);
             foreach (string line in warm[..^1]) Console.WriteLine("published build: " + line);
             goals.Warm = double.Parse(warm[^1], System.Globalization.CultureInfo.InvariantCulture);
             goals.Startup = StartupBench.Run(rounds, executable);
             (goals.FirstPlayWorst, goals.WarmPlayWorst) = FirstPlay(executable, 1);
-            goals.DownloadBytes = Download(Publish(Path.Combine("app", "GearRun.csproj"), Path.Combine(folder, "GearRun")), Path.Combine(folder, "GearRun-linux-x64.zip"));
+            goals.DownloadBytes = Download(game, Path.Combine(folder, "GearRun-linux-x64.zip"));
             Console.WriteLine($"download: the game's published folder zipped, {goals.DownloadBytes / 1e6:0.0} MB");
         }
         finally

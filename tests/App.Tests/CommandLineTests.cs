@@ -26,6 +26,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--debug-keys", "--debug-keys"], "--debug-keys is given twice" },
         { ["--headless", "--uncapped"], "--uncapped is for the window" },
         { ["--headless", "--frame-log", "f.csv"], "--frame-log times the window's frames" },
+        { ["--headless", "--until-result"], "--until-result ends a run the scripted player plays" },
     };
 
     [Theory]
@@ -60,6 +61,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("audio", output);
         Assert.Contains("Level started: 1", output);
         Assert.DoesNotContain("<color", output + error);
+    }
+
+    [Fact]
+    public void A_level_played_until_its_result_ends_there_and_says_how_fast_it_played()
+    {
+        (int code, string output, string error) = Run(["--headless", "--level", "1", "--seed", "1", "--autoplay", "--until-result", "--analytics", Path.Combine(_folder, "a.db")], display: ":77");
+        Assert.True(code == 0, error);
+        Assert.Matches("GearRun: \"Level1\" (won|lost), [0-9.]+ s of game time from the start tap to the result, played in [0-9.]+ s \\([0-9]+x real time\\); [0-9.]+ s since the game started \\([0-9]+x\\)", output);
+        Assert.Contains("1 levels played", output);
+        Assert.DoesNotContain("Level started: 2", output); // it quit at the result, before the next level
     }
 
     private (int Code, string Output, string Error) Run(string[] args, string display)

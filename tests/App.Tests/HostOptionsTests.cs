@@ -91,7 +91,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--uncapped", "--edit", "--template-pictures", "--help" })
+        foreach (string name in new[] { "--level", "--seed", "--headless", "--frames", "--screenshot", "--prefs", "--reset-progress", "--debug-keys", "--demo", "--autoplay", "--until-result", "--uncapped", "--edit", "--template-pictures", "--help" })
             Assert.Contains(name, HostOptions.Usage);
     }
 }

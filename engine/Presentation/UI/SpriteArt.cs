@@ -11,6 +11,29 @@ public static class SpriteArt
     public const int MinSize = 8;
     public const int MaxSize = 1024;
 
+    /// <summary>How many pictures <see cref="Kept"/> holds at most before it lets them all go (an editor trying colours).</summary>
+    private const int MostKept = 64;
+
+    private static readonly Dictionary<(SpritePicture, int, Colour, Colour, Colour), Lazy<SpritePixels>> KeptPictures = new();
+
+    /// <summary>
+    /// The picture of these settings, painted once for the process (when its value is first asked for) and kept:
+    /// each level load makes its sprites afresh, and every one with the same settings shares these pixels, which
+    /// nobody writes to. The settings must be sound (<see cref="SpriteAsset.SettingsProblem"/>).
+    /// </summary>
+    public static Lazy<SpritePixels> Kept(SpritePicture picture, int size, Colour fill, Colour shade, Colour outline)
+    {
+        lock (KeptPictures)
+        {
+            var key = (picture, size, fill, shade, outline);
+            if (KeptPictures.TryGetValue(key, out Lazy<SpritePixels>? kept)) return kept;
+            if (KeptPictures.Count >= MostKept) KeptPictures.Clear();
+            kept = new Lazy<SpritePixels>(() => Paint(picture, size, fill, shade, outline), LazyThreadSafetyMode.ExecutionAndPublication);
+            KeptPictures.Add(key, kept);
+            return kept;
+        }
+    }
+
     public static SpritePixels Paint(SpritePicture picture, int size, Colour fill, Colour shade, Colour outline)
     {
         if (picture == SpritePicture.File) throw new ArgumentException("a picture file is loaded by the host, not painted", nameof(picture));

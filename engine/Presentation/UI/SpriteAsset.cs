@@ -1,8 +1,8 @@
 namespace GearRun.Engine;
 
 /// <summary>
-/// A picture for images: a file the host loads once, or a picture the engine paints when the asset loads
-/// (<see cref="SpriteArt"/>), in the asset's own colours. Either way it is drawn wherever the asset is used.
+/// A picture for images: a file the host loads once, or a picture the engine paints (<see cref="SpriteArt"/>), in
+/// the asset's own colours, once for the process. Either way it is drawn wherever the asset is used.
 /// </summary>
 public sealed class SpriteAsset : DataAsset, ISettingsCheck
 {
@@ -18,19 +18,28 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
     public Colour Shade = Colour.Grey;
     public Colour Outline = new(0.1f, 0.1f, 0.15f);
 
-    private SpritePixels? _pixels;
-    private Task<SpritePixels>? _painting;
+    private Lazy<SpritePixels>? _picture;
+    private Task? _painting;
 
     /// <summary>
-    /// A painted picture's pixels, made on first use; null for a picture file, and for settings that cannot be
-    /// painted (the host then draws a plain quad in the image's colour, as for a missing file: easy to spot, never fatal).
+    /// Whether a picture is painted as its sprite loads, on a spare core, so that the first frame finds it ready:
+    /// set by a host that draws (the window). Without it (headless, where nothing is drawn) a picture is painted
+    /// only when something first asks for its <see cref="Pixels"/>.
+    /// </summary>
+    public static bool PaintWhenLoaded { get; set; }
+
+    /// <summary>
+    /// A painted picture's pixels, painted on first use from the settings as they are then and kept (shared with
+    /// every sprite of the same settings: <see cref="SpriteArt.Kept"/>); null for a picture file, and for settings
+    /// that cannot be painted (the host then draws a plain quad in the image's colour, as for a missing file: easy to
+    /// spot, never fatal).
     /// </summary>
     public SpritePixels? Pixels
     {
         get
         {
             if (Picture == SpritePicture.File || SettingsProblem() != null) return null;
-            return _pixels ??= SpriteArt.Paint(Picture, Size, Fill, Shade, Outline);
+            return (_picture ??= SpriteArt.Kept(Picture, Size, Fill, Shade, Outline)).Value;
         }
     }
 
@@ -44,15 +53,16 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
     }
 
     /// <summary>
-    /// Starts painting on a spare core as the content loads: a picture takes tens of milliseconds, and painted one
-    /// after another on the loading thread they held the window's first frame back by a quarter of a second. The
-    /// picture is painted from the settings as they are now, as it would have been here.
+    /// Where pictures are painted as they load (<see cref="PaintWhenLoaded"/>), starts this one on a spare core: a
+    /// picture takes tens of milliseconds, and painted one after another on the loading thread they held the
+    /// window's first frame back by a quarter of a second. It is painted from the settings as they are now, as it
+    /// would have been here. A picture painted before (an earlier load, another sprite) is not painted again.
     /// </summary>
     protected override void OnLoaded()
     {
-        if (_pixels != null || _painting != null || Picture == SpritePicture.File || SettingsProblem() != null) return;
-        (SpritePicture picture, int size, Colour fill, Colour shade, Colour outline) = (Picture, Size, Fill, Shade, Outline);
-        _painting = Task.Run(() => SpriteArt.Paint(picture, size, fill, shade, outline));
+        if (!PaintWhenLoaded || _picture != null || Picture == SpritePicture.File || SettingsProblem() != null) return;
+        Lazy<SpritePixels> picture = _picture = SpriteArt.Kept(Picture, Size, Fill, Shade, Outline);
+        if (!picture.IsValueCreated) _painting = Task.Run(() => _ = picture.Value);
     }
 
     /// <summary>
@@ -62,7 +72,7 @@ public sealed class SpriteAsset : DataAsset, ISettingsCheck
     protected override void OnLoadFinished()
     {
         if (_painting == null) return;
-        _pixels = _painting.GetAwaiter().GetResult();
+        _painting.GetAwaiter().GetResult();
         _painting = null;
     }
 }

@@ -84,4 +84,39 @@ public class SpriteArtTests
         Assert.Null(new SpriteAsset { Path = "ui/coin.png" }.Pixels);
         Assert.Null(new SpriteAsset { Picture = SpritePicture.Coin, Size = 4 }.Pixels); // drawn as a plain quad, not a crash
     }
+
+    [Fact]
+    public void Sprites_of_the_same_settings_share_one_painting_made_as_a_fresh_one_is()
+    {
+        Colour fill = new(0.31f, 0.62f, 0.93f);
+        var first = new SpriteAsset { Picture = SpritePicture.Coin, Size = 48, Fill = fill };
+        var second = new SpriteAsset { Picture = SpritePicture.Coin, Size = 48, Fill = fill };
+        var other = new SpriteAsset { Picture = SpritePicture.Coin, Size = 48, Fill = fill.WithAlpha(0.5f) };
+        Assert.Same(first.Pixels, second.Pixels);
+        Assert.NotSame(first.Pixels, other.Pixels);
+        Assert.Equal(SpriteArt.Paint(SpritePicture.Coin, 48, fill, first.Shade, first.Outline).Rgba, first.Pixels!.Rgba);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_paints_its_pictures_only_for_a_host_that_draws(bool drawing)
+    {
+        // Settings no other test uses, so that nothing else has painted this picture.
+        Colour shade = new(0.17f, drawing ? 0.29f : 0.37f, 0.41f);
+        var sprite = new SpriteAsset { Picture = SpritePicture.Tap, Size = 40, Shade = shade };
+        bool was = SpriteAsset.PaintWhenLoaded;
+        SpriteAsset.PaintWhenLoaded = drawing;
+        try
+        {
+            sprite.NotifyLoaded();
+            sprite.NotifyLoadFinished();
+        }
+        finally
+        {
+            SpriteAsset.PaintWhenLoaded = was;
+        }
+        Assert.Equal(drawing, SpriteArt.Kept(SpritePicture.Tap, 40, sprite.Fill, shade, sprite.Outline).IsValueCreated);
+        Assert.Equal(40, sprite.Pixels!.Width); // painted when asked for, either way
+    }
 }

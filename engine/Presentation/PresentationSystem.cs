@@ -83,6 +83,7 @@ public sealed class PresentationSystem : EngineSystem
         // frame the camera first sees that many at once: a long level's far end coming into view.
         DrawList.MeshBuffer.EnsureCapacity(_renderers.Count);
         _visibilityChanged.EnsureCapacity(_renderers.Count);
+        _watched.EnsureCapacity(_renderers.Count);
         renderer.WatchPose();
         if (renderer.IsWatched) Watch(renderer);
     }

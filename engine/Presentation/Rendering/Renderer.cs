@@ -26,6 +26,8 @@ public abstract class Renderer : Behaviour
     internal Renderer? NextOnPose;
     private MeshAsset? _boundsMesh;
     private Vector3[]? _boundsPositions;
+    private Vector3 _localCentre;
+    private float _localRadius;
 
     public MeshAsset? Mesh;
 
@@ -85,14 +87,20 @@ public abstract class Renderer : Behaviour
     {
         // A mesh's bounds are made from its vertex array, anew when that array is replaced.
         Vector3[] positions = mesh.Positions;
-        if (!PoseMoved && ReferenceEquals(mesh, _boundsMesh) && ReferenceEquals(positions, _boundsPositions)) return;
-        var (centre, radius) = mesh.LocalBounds;
+        if (!ReferenceEquals(mesh, _boundsMesh) || !ReferenceEquals(positions, _boundsPositions))
+        {
+            (_localCentre, _localRadius) = mesh.LocalBounds;
+            _boundsMesh = mesh;
+            _boundsPositions = positions;
+        }
+        else if (!PoseMoved)
+        {
+            return;
+        }
         PoseMoved = false;
-        _boundsMesh = mesh;
-        _boundsPositions = positions;
         Matrix4x4 world = Transform.LocalToWorldMatrix;
-        WorldCentre = Vector3.Transform(centre, world);
-        WorldRadius = radius * MaxAxisScale(world);
+        WorldCentre = Vector3.Transform(_localCentre, world);
+        WorldRadius = _localRadius * MaxAxisScale(world);
     }
 
     private static float MaxAxisScale(in Matrix4x4 m)

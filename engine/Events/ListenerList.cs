@@ -10,16 +10,28 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
 
     public int ListenerCount => _listeners.Length;
 
-    public void AddListener(TDelegate listener) => _listeners = [.. _listeners, listener];
+    public void AddListener(TDelegate listener)
+    {
+        _listeners = [.. _listeners, listener];
+        ListenersChanged();
+    }
 
     public void RemoveListener(TDelegate listener)
     {
         int index = Array.IndexOf(_listeners, listener);
         if (index < 0) return;
         _listeners = [.. _listeners[..index], .. _listeners[(index + 1)..]];
+        ListenersChanged();
     }
 
-    public void RemoveAllListeners() => _listeners = [];
+    public void RemoveAllListeners()
+    {
+        _listeners = [];
+        ListenersChanged();
+    }
 
     protected TDelegate[] Snapshot => _listeners;
+
+    /// <summary>After a listener came or went: for an event whose owner does work only while someone listens.</summary>
+    private protected virtual void ListenersChanged() { }
 }

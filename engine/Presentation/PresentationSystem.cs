@@ -4,11 +4,12 @@ namespace GearRun.Engine;
 
 /// <summary>
 /// Keeps every renderer, particle effect, camera, canvas, button and scene light of a world, and after the
-/// after-all-updates calls of each frame: moves the particles on, lets buttons take the pointer, culls the renderers
-/// (their visibility and its messages) and lays out the widgets (their screen rects, which the buttons' hit tests
-/// read). The <see cref="DrawList"/> the host draws is filled from that on the first read after the frame's pass: a
-/// host without a screen never reads it, and so never pays for lists nothing draws. Components register themselves
-/// while enabled.
+/// after-all-updates calls of each frame: moves the particles on, lets buttons take the pointer, culls the watched
+/// renderers (their visibility and its messages, see <see cref="Renderer.IsVisible"/>) and lays out the widgets
+/// (their screen rects, which the buttons' hit tests read). The <see cref="DrawList"/> the host draws is filled from
+/// that on the first read after the frame's pass, culling the other renderers then against the pass's cameras: a
+/// host without a screen never reads it, and so never pays for culling or lists nothing draws. Components register
+/// themselves while enabled.
 /// </summary>
 public sealed class PresentationSystem : EngineSystem
 {
@@ -21,11 +22,13 @@ public sealed class PresentationSystem : EngineSystem
     private readonly List<UiButton> _buttons = new();
     private readonly List<UiLayer> _layers = new();
     private readonly List<SceneLighting> _lights = new();
+    // The renderers whose visibility something reads: the only ones the frame's pass culls.
+    private readonly List<Renderer> _watched = new();
     private readonly List<Renderer> _visibilityChanged = new();
     private readonly HashSet<MeshAsset> _refusedMeshes = new(ReferenceEqualityComparer.Instance);
-    // The renderers some camera saw in the frame's pass, in registry order: what the draw list's meshes are made from.
-    private readonly List<Renderer> _seen = new();
+    // The cameras' views at the frame's pass, which the draw list culls with too.
     private Frustum[] _frusta = new Frustum[2];
+    private int _frustumCount;
     private UiButton? _pressed;
     private UiLayer? _pressLayer;
     // The top-most open layer that takes keys, its focused button, and when (unscaled) it took the focus.
@@ -80,8 +83,9 @@ public sealed class PresentationSystem : EngineSystem
         // frame the camera first sees that many at once: a long level's far end coming into view.
         DrawList.MeshBuffer.EnsureCapacity(_renderers.Count);
         _visibilityChanged.EnsureCapacity(_renderers.Count);
-        _seen.EnsureCapacity(_renderers.Count);
+        _watched.EnsureCapacity(_renderers.Count);
         renderer.WatchPose();
+        if (renderer.IsWatched) Watch(renderer);
     }
 
     internal void Remove(Renderer renderer)
@@ -94,8 +98,28 @@ public sealed class PresentationSystem : EngineSystem
         _renderers.RemoveAt(_renderers.Count - 1);
         renderer.RegistryIndex = -1;
         renderer.UnwatchPose();
+        Unwatch(renderer);
         // Going away counts as going out of view; listeners hear it with the next frame's notifications.
         if (renderer.IsVisible) _visibilityChanged.Add(renderer);
+    }
+
+    /// <summary>A registered renderer whose visibility something reads: culled in every pass from now on.</summary>
+    internal void Watch(Renderer renderer)
+    {
+        if (renderer.WatchIndex >= 0) return;
+        renderer.WatchIndex = _watched.Count;
+        _watched.Add(renderer);
+    }
+
+    internal void Unwatch(Renderer renderer)
+    {
+        int index = renderer.WatchIndex;
+        if (index < 0) return;
+        Renderer last = _watched[^1];
+        _watched[index] = last;
+        last.WatchIndex = index;
+        _watched.RemoveAt(_watched.Count - 1);
+        renderer.WatchIndex = -1;
     }
 
     internal void Add(ParticleEffect effect)
@@ -363,7 +387,8 @@ public sealed class PresentationSystem : EngineSystem
         int width = World.Input.ScreenWidth, height = World.Input.ScreenHeight;
         if (_frusta.Length < _cameras.Count) _frusta = new Frustum[_cameras.Count * 2];
         for (int i = 0; i < _cameras.Count; i++) _frusta[i] = _cameras[i].Frustum;
-        Cull(_cameras.Count);
+        _frustumCount = _cameras.Count;
+        CullWatched();
         SortCanvases();
         LayOutWidgets(null, width, height);
 
@@ -414,29 +439,14 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
-    /// <summary>Which renderers some camera sees, from world bounds kept while neither the pose nor the mesh changes.</summary>
-    private void Cull(int cameraCount)
+    /// <summary>The watched renderers' visibility, and who is to hear that it changed.</summary>
+    private void CullWatched()
     {
-        _seen.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            Renderer r = _renderers[i];
-            bool visible = false;
-            MeshAsset? mesh = r.Mesh;
-            if (mesh != null && !mesh.IsDrawable)
-            {
-                // Handing the host indices outside the vertices would crash it; say so once and leave the mesh out.
-                if (_refusedMeshes.Add(mesh)) World.Log.Error($"{r}: not drawn: {mesh.Validate()}");
-                mesh = null;
-            }
-            if (mesh != null && cameraCount > 0)
-            {
-                r.RefreshWorldBounds(mesh);
-                Vector3 centre = r.WorldCentre;
-                float radius = r.WorldRadius;
-                for (int c = 0; c < cameraCount && !visible; c++) visible = _frusta[c].Intersects(centre, radius);
-                if (visible) _seen.Add(r);
-            }
+            Renderer r = _watched[i];
+            bool visible = Sees(r);
+            r.CulledFrame = _passFrame;
             if (visible != r.IsVisible)
             {
                 r.IsVisible = visible;
@@ -445,13 +455,37 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Whether some camera of the pass sees the renderer, from world bounds kept while neither the pose nor the mesh
+    /// changes. The pass and the draw list cull with this alone, so the two always agree.
+    /// </summary>
+    private bool Sees(Renderer r)
+    {
+        MeshAsset? mesh = r.Mesh;
+        if (mesh == null) return false;
+        if (!mesh.IsDrawable)
+        {
+            // Handing the host indices outside the vertices would crash it; say so once and leave the mesh out.
+            if (_refusedMeshes.Add(mesh)) World.Log.Error($"{r}: not drawn: {mesh.Validate()}");
+            return false;
+        }
+        if (_frustumCount == 0) return false;
+        r.RefreshWorldBounds(mesh);
+        Vector3 centre = r.WorldCentre;
+        float radius = r.WorldRadius;
+        for (int c = 0; c < _frustumCount; c++)
+            if (_frusta[c].Intersects(centre, radius)) return true;
+        return false;
+    }
+
+    /// <summary>What some camera sees, in registry order: the watched renderers as the pass found them, the others culled now.</summary>
     private void AddMeshes(DrawList list)
     {
-        for (int i = 0; i < _seen.Count; i++)
+        for (int i = 0; i < _renderers.Count; i++)
         {
-            Renderer r = _seen[i];
-            // Gone since the pass (a host reading after the frame's destroy step): it is not drawn.
-            if (r.RegistryIndex < 0 || r.Mesh is not { } mesh) continue;
+            Renderer r = _renderers[i];
+            bool visible = r.CulledFrame == _passFrame && r.WatchIndex >= 0 ? r.IsVisible : Sees(r);
+            if (!visible || r.Mesh is not { } mesh) continue;
             MaterialAsset material = r.SharedMaterial ?? MaterialAsset.Default;
             ref MeshDraw draw = ref list.MeshBuffer.Add();
             draw.Mesh = mesh;

@@ -7,17 +7,33 @@ namespace GearRun.Game.Items;
 /// angle runs on every frame, but the item is only turned to it while a camera sees one of its meshes: out of view
 /// the spin shows nowhere, and turning the item would re-pose its trigger and every mesh under it for nothing. Seen
 /// again, it turns to the angle it would have had all along. Without a camera in the world nothing decides what is
-/// seen, so it always turns.
+/// seen, so it always turns. It watches its meshes' visibility while on, from the moment it comes on (with them),
+/// so the first frame's pass already answers for them.
 /// </summary>
 public sealed class PickableRotate : Behaviour
 {
     [Setting] private float speedY = 20f;
     [Setting] private bool willRotate = true;
 
-    private readonly List<Renderer> _renderers = new();
+    private List<Renderer> _renderers = new(), _before = new();
     private Transform? _transform;
     private PresentationSystem? _presentation;
     private float _XRot, _ZRot, _TargetRotY;
+    private bool _watching;
+
+    protected override void OnEnable()
+    {
+        _presentation = World.GetSystem<PresentationSystem>();
+        WatchMeshes();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_watching)
+            for (int i = 0; i < _renderers.Count; i++) _renderers[i].UnwatchVisibility();
+        _watching = false;
+        _renderers.Clear();
+    }
 
     protected override void OnStart()
     {
@@ -26,9 +42,23 @@ public sealed class PickableRotate : Behaviour
         _XRot = euler.X;
         _TargetRotY = euler.Y;
         _ZRot = euler.Z;
-        _presentation = World.GetSystem<PresentationSystem>();
+        // The meshes it has once it starts are the ones it asks about; one added since it came on is watched from now.
+        WatchMeshes();
+    }
+
+    /// <summary>Watches the meshes under it now, and lets go of the ones it watched before.</summary>
+    private void WatchMeshes()
+    {
+        (_before, _renderers) = (_renderers, _before);
         _renderers.Clear();
         GetComponentsInChildren(_renderers, includeInactive: true);
+        // One that never turns never asks.
+        if (willRotate)
+            for (int i = 0; i < _renderers.Count; i++) _renderers[i].WatchVisibility();
+        if (_watching)
+            for (int i = 0; i < _before.Count; i++) _before[i].UnwatchVisibility();
+        _watching = willRotate;
+        _before.Clear();
     }
 
     protected override void OnUpdate()

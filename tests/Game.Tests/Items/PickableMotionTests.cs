@@ -81,4 +81,41 @@ public class PickableMotionTests
         float off = MathF.Abs((yaw - expected % 360f + 540f) % 360f - 180f);
         Assert.True(off < 3.1f, $"at {yaw} degrees, {off} from a spin that never stopped ({expected % 360f})");
     }
+
+    /// <summary>
+    /// An item spawned during a frame (by game code, in its update) is culled in that frame's pass, before it starts:
+    /// in view it turns from its very first update, and out of view it does not turn at all.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(-10f, false)]
+    public void An_item_spawned_in_a_frame_turns_from_its_first_update_only_when_seen(float z, bool seen)
+    {
+        using var host = new HeadlessHost().WithGameLayers();
+        UpdateCall spawner = null!;
+        SceneObject item = null!;
+        host.Load("Track", scene =>
+        {
+            new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+            spawner = new SceneObject("Spawner", scene).AddComponent<UpdateCall>();
+        });
+        host.Step();
+        spawner.Do = () =>
+        {
+            // Built whole and then switched on, as a template is.
+            item = new SceneObject("Item", spawner.SceneObject.Scene);
+            item.SetActive(false);
+            item.Transform.Position = new Vector3(0, 0, z);
+            item.AddComponent<PickableRotate>().With("speedY", 90f);
+            var mesh = new SceneObject("Mesh", item.Scene);
+            mesh.Transform.SetParent(item.Transform, keepWorldPose: false);
+            mesh.AddComponent<ModelRenderer>().UseShape(PrimitiveShape.Cube);
+            item.SetActive(true);
+        };
+        host.Step();
+        Quaternion spawned = item.Transform.Rotation;
+
+        host.Step();
+        Assert.Equal(seen, item.Transform.Rotation != spawned);
+    }
 }

@@ -6,8 +6,8 @@ namespace GearRun.Bench.Presentation;
 
 /// <summary>
 /// A level-sized scene in steady state: 1,000 renderers in front of the camera, about 200 live particles and 40
-/// widgets on the screen canvas (images, filled bars, buttons and rich-text labels). Measures the presentation
-/// system's per-frame work (particles, pointer, draw list) alone, and a whole frame around it.
+/// widgets on the screen canvas (images, filled bars, buttons and rich-text labels). Measures a whole frame of it on
+/// a host that draws (the draw list filled, every renderer culled) and on one that does not.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListBenchmarks
@@ -84,16 +84,17 @@ public class DrawListBenchmarks
         return o;
     }
 
-    [Benchmark(Description = "presentation: particles, buttons and draw list (1,000 renderers, ~200 particles, 40 widgets)")]
-    public int BuildDrawList()
+    // The draw list is filled once per frame's pass, so only a stepped frame fills it again.
+    [Benchmark(Description = "frame of a host that draws: the whole frame and its draw list (1,000 renderers, ~200 particles, 40 widgets)")]
+    public int DrawnFrame()
     {
         _host.World.MakeCurrent();
-        _presentation.OnAfterLateUpdate();
+        _host.Step();
         DrawList list = _presentation.DrawList;
         return list.Meshes.Length + list.Particles.Length + list.Ui.Length;
     }
 
-    [Benchmark(Description = "whole frame of the same scene")]
+    [Benchmark(Description = "frame of the same scene on a host that draws nothing (no renderer is watched, so none is culled)")]
     public void Frame()
     {
         _host.World.MakeCurrent();

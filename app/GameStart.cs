@@ -177,7 +177,47 @@ public static class GameStart
             index = found.Value;
         }
         world.MakeCurrent();
-        world.Scenes.LoadNow(index);
+        LoadWithoutCollecting(world, index);
         return null;
+    }
+
+    /// <summary>How much the first load may allocate before the collector may run after all.</summary>
+    private const long FirstLoadBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Loads the first scene with the garbage collector held off: a level's load is one burst of allocation that
+    /// nearly all stays (a fresh level 6 allocates 16 MB), and the collection the large arrays of its physics set
+    /// off in its middle marked and moved all of it, a quarter of a fresh native start. What the load left behind
+    /// goes at a later collection (the game collects at every scene change).
+    /// </summary>
+    private static void LoadWithoutCollecting(World world, int index)
+    {
+        bool held;
+        try
+        {
+            held = GC.TryStartNoGCRegion(FirstLoadBytes);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            held = false; // already held off, or the collector cannot promise that much here
+        }
+        try
+        {
+            world.Scenes.LoadNow(index);
+        }
+        finally
+        {
+            // A load that outgrew the promise, or another thread's allocations meanwhile, already ended it.
+            if (held && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+            {
+                try
+                {
+                    GC.EndNoGCRegion();
+                }
+                catch (InvalidOperationException)
+                {
+                }
+            }
+        }
     }
 }

@@ -21,13 +21,20 @@ public static class ContentFile
     /// a byte-order mark; or null with the problem, in words for the person who wrote the file.
     /// </summary>
     public static ReadOnlyMemory<byte>? Read(string root, string contentPath, out string? problem)
+        => Read(root, contentPath, null, out problem);
+
+    /// <param name="folders">
+    /// Where folders really lead, found on the way and kept for the next file (<see cref="RealPath(string, RealFolders?)"/>):
+    /// a load reads a few hundred files from a few folders. Null to look every part of the path up afresh.
+    /// </param>
+    internal static ReadOnlyMemory<byte>? Read(string root, string contentPath, RealFolders? folders, out string? problem)
     {
         problem = null;
         string full = Path.Combine(root, contentPath);
         try
         {
-            string? real = RealPath(full);
-            string? realRoot = RealPath(root);
+            string? real = RealPath(full, folders);
+            string? realRoot = folders != null ? RealFolder(Path.GetFullPath(root), folders).Real : RealPath(root);
             if (real == null || realRoot == null || !File.Exists(real))
             {
                 problem = "file not found";
@@ -93,13 +100,54 @@ public static class ContentFile
     /// Where a path really leads: every link on the way replaced by what it points to. Null when the path does not
     /// lead anywhere (a part is missing, or links point round in a loop).
     /// </summary>
-    public static string? RealPath(string path)
+    public static string? RealPath(string path) => RealPath(path, null);
+
+    /// <summary>
+    /// Where the folders of one load really lead, by their full path, with the links followed to get there: each
+    /// file's folder is then looked up once, not part by part for every file in it. Kept for one load only, so a
+    /// link changed between loads is seen.
+    /// </summary>
+    internal sealed class RealFolders : Dictionary<string, (string? Real, int Links)>
+    {
+        public RealFolders() : base(StringComparer.Ordinal)
+        {
+        }
+    }
+
+    /// <summary>
+    /// <see cref="RealPath(string)"/>, the folder the path is in taken from <paramref name="folders"/> when it was
+    /// looked up before (and kept there when not): the same answer, links counted the same way.
+    /// </summary>
+    internal static string? RealPath(string path, RealFolders? folders)
     {
         string full = Path.GetFullPath(path);
-        string current = Path.GetPathRoot(full)!;
+        if (folders != null) return RealFolder(full, folders, remember: false).Real;
+        string root = Path.GetPathRoot(full)!;
+        return Resolve(root, full[root.Length..], 0).Real;
+    }
+
+    /// <summary>Where a full path really leads, its folder looked up in (or added to) <paramref name="folders"/>.</summary>
+    private static (string? Real, int Links) RealFolder(string full, RealFolders folders, bool remember = true)
+    {
+        if (remember && folders.TryGetValue(full, out (string? Real, int Links) known)) return known;
+        string root = Path.GetPathRoot(full)!;
+        string? parent = Path.GetDirectoryName(full);
+        (string? Real, int Links) found;
+        if (parent == null || parent.Length <= root.Length) found = Resolve(root, full[root.Length..], 0);
+        else
+        {
+            (string? realParent, int links) = RealFolder(parent, folders);
+            found = realParent == null ? (null, links) : Resolve(realParent, full[parent.Length..], links);
+        }
+        if (remember) folders[full] = found;
+        return found;
+    }
+
+    /// <summary>The path's parts walked from a real folder, every link on the way replaced by what it points to.</summary>
+    private static (string? Real, int Links) Resolve(string current, string parts, int links)
+    {
         var rest = new Stack<string>();
-        PushParts(rest, full[current.Length..]);
-        int links = 0;
+        PushParts(rest, parts);
         while (rest.Count > 0)
         {
             string part = rest.Pop();
@@ -113,7 +161,7 @@ public static class ContentFile
             var info = new FileInfo(next);
             if (info.LinkTarget is { } target)
             {
-                if (++links > MaxLinks) return null;
+                if (++links > MaxLinks) return (null, links);
                 if (Path.IsPathRooted(target))
                 {
                     current = Path.GetPathRoot(target)!;
@@ -122,10 +170,10 @@ public static class ContentFile
                 else PushParts(rest, target);
                 continue;
             }
-            if (!info.Exists && !Directory.Exists(next)) return null;
+            if (!info.Exists && !Directory.Exists(next)) return (null, links);
             current = next;
         }
-        return current;
+        return (current, links);
     }
 
     private static void PushParts(Stack<string> rest, string path)

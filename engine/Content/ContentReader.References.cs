@@ -23,7 +23,7 @@ internal sealed partial class ContentReader
         string? problem = null;
         ReadOnlyMemory<byte>? bytes = _library.UnsavedBytes(path) is { } unsaved
             ? ContentFile.WithoutByteOrderMark(unsaved)
-            : ContentFile.Read(_library.Root, path, out problem);
+            : ContentFile.Read(_library.Root, path, _realFolders, out problem);
         if (bytes == null)
         {
             _errors.Add(new ContentError(path, "$", problem!));

@@ -31,6 +31,7 @@ internal sealed partial class ContentReader
     private readonly ContentLibrary _library;
     private readonly ContentRegistry _registry;
     private readonly List<ContentError> _errors = new();
+    private readonly ContentFile.RealFolders _realFolders = new();
     private readonly Dictionary<string, DataAsset> _newAssets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failedFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _newTemplates = new(StringComparer.Ordinal);

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _bigMovers = new();
     private PairCandidate[] _candidates = new PairCandidate[64];
     private int _candidateCount;
+    // The candidates of the step before, kept one step for the movers that find the same neighbours again.
+    private PairCandidate[] _prevCandidates = new PairCandidate[64];
+    private int _prevCandidateCount;
     // Moving colliders filed by cell, kept from step to step: the cells in order (see CellOrder), and beside each the
     // collider's index in the attached list, ordered by cell and then by collider. A runner in full gear fills a few
     // hundred entries; starting above that keeps a level's pickups from growing them.
@@ -43,6 +46,26 @@ public sealed partial class PhysicsWorld
     private long[] _gatheredStamp = new long[256];
     private bool _gatherStale = true;
     private float _offsetGathered;
+    // By index in the attached list: the run of the last step's candidates a mover found among the statics and the
+    // resting bodies, and the count of changes to those hashes (see NeighboursVersion) it was found at, or −1. A
+    // mover kept as it was gathered, while neither hash changed, finds that run again: it is copied in its place.
+    private int[] _neighbourStart = new int[256];
+    private int[] _neighbourCount = new int[256];
+    private long[] _neighboursSeen = new long[256];
+    private long _neighbourDrops = 1;
+    // By index in the attached list: kept as gathered this step.
+    private bool[] _still = new bool[256];
+    // The cells of the last step's walk in order: how many movers each held and the run of candidates found among
+    // them (in that step's candidates), and those of this step as it walks.
+    private long[] _cellRunOrder = new long[1024];
+    private int[] _cellRunEntries = new int[1024];
+    private int[] _cellRunStart = new int[1024];
+    private int[] _cellRunLength = new int[1024];
+    private long[] _prevCellRunOrder = new long[1024];
+    private int[] _prevCellRunEntries = new int[1024];
+    private int[] _prevCellRunStart = new int[1024];
+    private int[] _prevCellRunLength = new int[1024];
+    private int _prevCellRunCount;
     // Each mover's layer as a bit and the layers it meets; beside each cell entry, the layers of the entries after it
     // in its cell. Worn gear crowds the runner's cells and meets next to nothing there: a collider that meets none of
     // the layers after it skips the walk over them.
@@ -86,6 +109,10 @@ public sealed partial class PhysicsWorld
             _refiled = new int[size];
             _refiledStep = new int[size];
             _gatheredStamp = new long[size];
+            _neighbourStart = new int[size];
+            _neighbourCount = new int[size];
+            _neighboursSeen = new long[size];
+            _still = new bool[size];
             Array.Resize(ref _filedCells, size);
             _filingStale = true;
         }
@@ -104,6 +131,7 @@ public sealed partial class PhysicsWorld
             if (gathered != 0 && gathered == _shapeStamps[_movers[i].Slot])
             {
                 // Still since it was gathered: its entries and cells are as they were, and it keeps its filing.
+                _still[i] = true;
                 ref CellBox kept = ref _filedCells[i];
                 if (!kept.Filed)
                 {
@@ -122,6 +150,8 @@ public sealed partial class PhysicsWorld
             Collider c = _attached[i];
             RigidBody b = c.AttachedBody!;
             _gatheredStamp[i] = b.IsDynamic ? 0 : _shapeStamps[c.Slot];
+            _neighboursSeen[i] = -1;
+            _still[i] = false;
             if (b.Sleeping && b.IsDynamic)
             {
                 if (!c.InGrid) resting.Update(c, ContactBounds(c));
@@ -183,37 +213,70 @@ public sealed partial class PhysicsWorld
 
         // Walking the cells in order takes the movers through the hashes region by region: a big level then reads
         // them and their colliders from the cache instead of from all over memory.
+        long neighbours = RedoesEveryStep ? -1 : NeighboursVersion;
+        int cellRuns = 0, prevRun = 0;
         for (int start = 0; start < _cellEntryCount;)
         {
             int end = start + 1;
             long order = _cellKeys[start];
             while (end < _cellEntryCount && _cellKeys[end] == order) end++;
             long cell = CellOfOrder(order);
+            bool still = neighbours >= 0;
             for (int p = start; p < end; p++)
             {
                 int a = _cellColliders[p];
-                if (_firstCell[a] == cell) FindNeighbours(_movers[a], false);
-            }
-            int later = 0;
-            for (int p = end - 1; p >= start; p--)
-            {
-                _laterLayers[p] = later;
-                later |= _layerBits[_cellColliders[p]];
-            }
-            for (int p = start; p < end; p++)
-            {
-                int a = _cellColliders[p];
-                if ((_meets[a] & _laterLayers[p]) == 0) continue;
-                for (int q = p + 1; q < end; q++)
+                if (!_still[a]) still = false;
+                if (_firstCell[a] != cell) continue;
+                int from = _candidateCount;
+                if (_neighboursSeen[a] == neighbours && neighbours >= 0) CopyPreviousCandidates(_neighbourStart[a], _neighbourCount[a]);
+                else
                 {
-                    int b = _cellColliders[q];
-                    if (!_fat[a].Overlaps(_fat[b]) || !ShouldPair(_movers[a], _movers[b])) continue;
-                    // A pair shares several cells; only the one holding the low corner of the overlap reports it.
-                    if (grid.CornerCell(Vector3.Max(_fat[a].Min, _fat[b].Min)) == cell) AddCandidate(_movers[a], _movers[b]);
+                    FindNeighbours(_movers[a], false);
+                    _neighboursSeen[a] = neighbours;
+                }
+                _neighbourStart[a] = from;
+                _neighbourCount[a] = _candidateCount - from;
+            }
+            // A cell whose movers all stood still held them all the step before too, unless one left it since: with
+            // as many as then, the pairs among them are the ones found then.
+            while (prevRun < _prevCellRunCount && _prevCellRunOrder[prevRun] < order) prevRun++;
+            int pairsFrom = _candidateCount;
+            if (still && prevRun < _prevCellRunCount && _prevCellRunOrder[prevRun] == order && _prevCellRunEntries[prevRun] == end - start)
+            {
+                CopyPreviousCandidates(_prevCellRunStart[prevRun], _prevCellRunLength[prevRun]);
+            }
+            else
+            {
+                int later = 0;
+                for (int p = end - 1; p >= start; p--)
+                {
+                    _laterLayers[p] = later;
+                    later |= _layerBits[_cellColliders[p]];
+                }
+                for (int p = start; p < end; p++)
+                {
+                    int a = _cellColliders[p];
+                    if ((_meets[a] & _laterLayers[p]) == 0) continue;
+                    for (int q = p + 1; q < end; q++)
+                    {
+                        int b = _cellColliders[q];
+                        if (!_fat[a].Overlaps(_fat[b]) || !ShouldPair(_movers[a], _movers[b])) continue;
+                        // A pair shares several cells; only the one holding the low corner of the overlap reports it.
+                        if (grid.CornerCell(Vector3.Max(_fat[a].Min, _fat[b].Min)) == cell) AddCandidate(_movers[a], _movers[b]);
+                    }
                 }
             }
+            _cellRunOrder[cellRuns] = order;
+            _cellRunEntries[cellRuns] = end - start;
+            _cellRunStart[cellRuns] = pairsFrom;
+            _cellRunLength[cellRuns++] = _candidateCount - pairsFrom;
             start = end;
         }
+        (_cellRunOrder, _prevCellRunOrder) = (_prevCellRunOrder, _cellRunOrder);
+        (_cellRunEntries, _prevCellRunEntries) = (_prevCellRunEntries, _cellRunEntries);
+        (_cellRunStart, _prevCellRunStart) = (_prevCellRunStart, _cellRunStart);
+        (_cellRunLength, _prevCellRunLength) = (_prevCellRunLength, _cellRunLength);
+        _prevCellRunCount = cellRuns;
         for (int i = 0; i < _bigMovers.Count; i++)
         {
             int big = _bigMovers[i];
@@ -235,6 +298,27 @@ public sealed partial class PhysicsWorld
     {
         if (last < _movers.Length) _movers[last] = default;
         if (index < _movers.Length) _movers[index] = default;
+    }
+
+    /// <summary>Candidates found the step before, in their place among this step's.</summary>
+    private void CopyPreviousCandidates(int from, int count)
+    {
+        while (_candidateCount + count > _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        Array.Copy(_prevCandidates, from, _candidates, _candidateCount, count);
+        _candidateCount += count;
+    }
+
+    /// <summary>Changes whenever what the movers find around them in the two hashes may have.</summary>
+    private long NeighboursVersion => Grid.Version + RestGrid.Version + _neighbourDrops;
+
+    /// <summary>A collider leaves: the last step's candidates, which may name it, go (and no mover finds its run there again).</summary>
+    private void DropPreviousCandidates()
+    {
+        if (_prevCandidateCount == 0) return;
+        Array.Clear(_prevCandidates, 0, _prevCandidateCount);
+        _prevCandidateCount = 0;
+        _prevCellRunCount = 0;
+        _neighbourDrops++;
     }
 
     /// <summary>
@@ -340,6 +424,15 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _laterLayers, size);
         Array.Resize(ref _newKeys, size);
         Array.Resize(ref _newColliders, size);
+        // A cell holds one entry at least, so there are never more cells than entries.
+        Array.Resize(ref _cellRunOrder, size);
+        Array.Resize(ref _cellRunEntries, size);
+        Array.Resize(ref _cellRunStart, size);
+        Array.Resize(ref _cellRunLength, size);
+        Array.Resize(ref _prevCellRunOrder, size);
+        Array.Resize(ref _prevCellRunEntries, size);
+        Array.Resize(ref _prevCellRunStart, size);
+        Array.Resize(ref _prevCellRunLength, size);
     }
 
     private static bool EntryBefore(long key, int collider, long otherKey, int otherCollider)
@@ -497,8 +590,11 @@ public sealed partial class PhysicsWorld
             _pairCounts[cand.SlotB]++;
         }
         _shapesPaired = _shapeWrites;
-        // Drop the references held by the sorted candidates so destroyed colliders can be collected.
-        Array.Clear(_candidates, 0, _candidateCount);
+        // The candidates stay one step, for the movers that find the same neighbours next step; those of the step
+        // before go, so that destroyed colliders can be collected.
+        (_candidates, _prevCandidates) = (_prevCandidates, _candidates);
+        Array.Clear(_candidates, 0, _prevCandidateCount);
+        _prevCandidateCount = _candidateCount;
         if (refilledHeld > _pairCount) Array.Clear(_pairs, _pairCount, refilledHeld - _pairCount);
     }
 
@@ -555,6 +651,7 @@ public sealed partial class PhysicsWorld
             _messages.EnsureCapacity(2 * size); // the ends of the last step's pairs and this step's
         }
         if (_candidates.Length < room) Array.Resize(ref _candidates, Math.Max(room, _candidates.Length * 2));
+        if (_prevCandidates.Length < _candidates.Length) Array.Resize(ref _prevCandidates, _candidates.Length);
         // The solver's contacts, made for the solid pairs of moving bodies: the fight's forty parts tumbling in a pile
         // meet more at once than it starts with. Two for each collider on a body, with room for two points each.
         int contacts = _attached.Count * ContactRoomPerMover;

@@ -231,6 +231,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         c.AttachedBody = null;
         c.OnBodyList = false;
+        DropPreviousCandidates();
         c.ReceiversSeen = 0;
         _receiverStamp++;
     }

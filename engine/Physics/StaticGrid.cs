@@ -71,9 +71,13 @@ internal sealed class StaticGrid
 
     public float InverseCellSize { get; }
 
+    /// <summary>Counts the changes to what is filed: while it stands, every query gives what it gave before.</summary>
+    public long Version { get; private set; }
+
     /// <summary>Files a collider under <paramref name="bounds"/>, or just brings its filed bounds up to date when it stays in the same cells.</summary>
     public void Update(Collider c, in Aabb bounds)
     {
+        Version++;
         GridItem item = GridItem.Of(c, bounds);
         Cells(bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (c.InGrid && !c.InLargeList && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ)
@@ -114,6 +118,7 @@ internal sealed class StaticGrid
     public void Remove(Collider c)
     {
         if (!c.InGrid) return;
+        Version++;
         c.InGrid = false;
         _filed?.Set(c.Slot, false);
         if (c.InLargeList)

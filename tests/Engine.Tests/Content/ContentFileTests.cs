@@ -54,4 +54,36 @@ public class ContentFileTests
         Assert.Equal(("stats/Big.asset.json", "$", "file is 8 MB; a content file may hold at most 8 MB"), (error.File, error.Place, error.Problem));
         Assert.Equal(4, folder.Library.LoadAsset<Stats>("stats/Marked.asset.json").Health);
     }
+
+    [Fact]
+    public void Folders_looked_up_once_for_a_whole_load_lead_where_a_path_looked_up_part_by_part_does()
+    {
+        using var outside = new ContentFolder();
+        outside.Write("deep/Secret.asset.json", "{}");
+        using var folder = new ContentFolder();
+        folder.Write("stats/Hero.asset.json", "{}");
+        Directory.CreateDirectory(Path.Combine(folder.Root, "stats/linked"));
+        Directory.CreateSymbolicLink(Path.Combine(folder.Root, "stats/away"), outside.Root);
+        Directory.CreateSymbolicLink(Path.Combine(folder.Root, "stats/linked/up"), "../..");
+        Directory.CreateSymbolicLink(Path.Combine(folder.Root, "stats/loop"), "loop");
+        File.CreateSymbolicLink(Path.Combine(folder.Root, "stats/linked/Same.asset.json"), "../Hero.asset.json");
+        string[] paths =
+        [
+            "stats/Hero.asset.json", "stats/linked/Same.asset.json", "stats/linked/up/stats/Hero.asset.json",
+            "stats/linked/up/stats/linked/up/stats/linked/Same.asset.json", "stats/away/deep/Secret.asset.json",
+            "stats/away/deep/Missing.asset.json", "stats/missing/Hero.asset.json", "stats/loop/Hero.asset.json",
+            "stats/linked/../Hero.asset.json", "stats/linked/up/stats/away/deep/Secret.asset.json",
+        ];
+        foreach (string[] order in new[] { paths, paths.Reverse().ToArray() })
+        {
+            var folders = new ContentFile.RealFolders();
+            foreach (string path in order)
+            {
+                string full = Path.Combine(folder.Root, path);
+                Assert.Equal(ContentFile.RealPath(full), ContentFile.RealPath(full, folders));
+            }
+        }
+        Assert.Equal(Path.Combine(outside.Root, "deep/Secret.asset.json"), ContentFile.RealPath(Path.Combine(folder.Root, paths[^1])));
+        Assert.Null(ContentFile.RealPath(Path.Combine(folder.Root, "stats/loop/Hero.asset.json")));
+    }
 }

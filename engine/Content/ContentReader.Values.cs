@@ -51,13 +51,25 @@ internal sealed partial class ContentReader
             case ValueKind.Enum:
                 return ReadEnum(e, shape, place);
             case ValueKind.Vector2:
-                return ReadFloats(e, 2, place, "[x, y]") is { } v2 ? new Vector2(v2[0], v2[1]) : Failed;
+            {
+                Span<float> v2 = stackalloc float[2];
+                return ReadFloats(e, v2, place, "[x, y]") ? new Vector2(v2[0], v2[1]) : Failed;
+            }
             case ValueKind.Vector3:
-                return ReadFloats(e, 3, place, "[x, y, z]") is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : Failed;
+            {
+                Span<float> v3 = stackalloc float[3];
+                return ReadFloats(e, v3, place, "[x, y, z]") ? new Vector3(v3[0], v3[1], v3[2]) : Failed;
+            }
             case ValueKind.Vector4:
-                return ReadFloats(e, 4, place, "[x, y, z, w]") is { } v4 ? new Vector4(v4[0], v4[1], v4[2], v4[3]) : Failed;
+            {
+                Span<float> v4 = stackalloc float[4];
+                return ReadFloats(e, v4, place, "[x, y, z, w]") ? new Vector4(v4[0], v4[1], v4[2], v4[3]) : Failed;
+            }
             case ValueKind.Quaternion:
-                return ReadFloats(e, 3, place, "Euler angles in degrees [x, y, z]") is { } q ? Rotation.Euler(q[0], q[1], q[2]) : Failed;
+            {
+                Span<float> q = stackalloc float[3];
+                return ReadFloats(e, q, place, "Euler angles in degrees [x, y, z]") ? Rotation.Euler(q[0], q[1], q[2]) : Failed;
+            }
             case ValueKind.Colour:
                 return ReadColour(e, place);
             case ValueKind.LayerMask:
@@ -105,7 +117,8 @@ internal sealed partial class ContentReader
     private object ReadEnum(JsonElement e, ValueShape shape, JsonPlace place)
     {
         IReadOnlyDictionary<string, object> names = shape.EnumValues;
-        string expected = $"a {shape.Type.Name} name ({string.Join(", ", names.Keys)})";
+        // Made only for a problem: a load reads thousands of these.
+        string Expected() => $"a {shape.Type.Name} name ({string.Join(", ", names.Keys)})";
         if (e.ValueKind == JsonValueKind.String)
         {
             return names.TryGetValue(e.GetString()!, out object? value)
@@ -126,25 +139,34 @@ internal sealed partial class ContentReader
                 {
                     ok = false;
                     if (item.ValueKind == JsonValueKind.String) Error(at, $"unknown {shape.Type.Name} name '{item.GetString()}'");
-                    else WrongKind(at, expected, item);
+                    else WrongKind(at, Expected(), item);
                 }
             }
             return ok ? Enum.ToObject(shape.Type, bits) : Failed;
         }
-        return WrongKind(place, shape.IsFlags ? expected + " or a list of them" : expected, e);
+        return WrongKind(place, shape.IsFlags ? Expected() + " or a list of them" : Expected(), e);
     }
 
-    private float[]? ReadFloats(JsonElement e, int count, JsonPlace place, string expected)
+    /// <summary>Exactly <c>values.Length</c> numbers into <paramref name="values"/>; false when the problem is reported.</summary>
+    private bool ReadFloats(JsonElement e, Span<float> values, JsonPlace place, string expected)
     {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) { WrongKind(place, expected, e); return null; }
-        var values = new float[count];
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != values.Length)
+        {
+            WrongKind(place, expected, e);
+            return false;
+        }
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
-            if (ReadFloat(item, typeof(float), place.Index(i)) is not float f) return null;
-            values[i++] = f;
+            // What ReadFloat takes, without a box and a place for each number; it tells the problem when there is one.
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out double d) || !double.IsFinite(d) || !float.IsFinite((float)d))
+            {
+                ReadFloat(item, typeof(float), place.Index(i));
+                return false;
+            }
+            values[i++] = (float)d;
         }
-        return values;
+        return true;
     }
 
     private object ReadColour(JsonElement e, JsonPlace place)
@@ -157,8 +179,9 @@ internal sealed partial class ContentReader
         }
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
         {
-            float[]? c = ReadFloats(e, e.GetArrayLength(), place, expected);
-            if (c == null) return Failed;
+            Span<float> c = stackalloc float[4];
+            c = c[..e.GetArrayLength()];
+            if (!ReadFloats(e, c, place, expected)) return Failed;
             return new Colour(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
         }
         return WrongKind(place, expected, e);

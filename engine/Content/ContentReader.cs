@@ -207,15 +207,21 @@ internal sealed partial class ContentReader
         _ => TypeNames.Display(shape.Type),
     };
 
+    /// <summary>Every key of the object is one of <paramref name="allowed"/> (at most 64), and none is given twice.</summary>
     private void CheckKeys(JsonElement node, JsonPlace place, string[] allowed)
     {
-        HashSet<string>? seen = null;
+        // Compared as the document's own bytes: a load checks tens of thousands of keys, and a name made into a
+        // string for each was a good part of what it allocated.
+        ulong seen = 0;
         foreach (JsonProperty p in node.EnumerateObject())
         {
-            if (Array.IndexOf(allowed, p.Name) < 0)
+            int key = 0;
+            while (key < allowed.Length && !p.NameEquals(allowed[key])) key++;
+            if (key == allowed.Length)
                 Error(place.Property(p.Name), $"unknown key '{p.Name}' (expected {string.Join(", ", allowed)})");
-            else if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
+            else if ((seen & (1UL << key)) != 0)
                 Error(place.Property(p.Name), $"'{p.Name}' is given twice");
+            else seen |= 1UL << key;
         }
     }
 

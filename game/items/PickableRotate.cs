@@ -1,3 +1,4 @@
+using System.Numerics;
 using GearRun.Engine;
 
 namespace GearRun.Game.Items;
@@ -18,7 +19,10 @@ public sealed class PickableRotate : Behaviour
     private List<Renderer> _renderers = new(), _before = new();
     private Transform? _transform;
     private PresentationSystem? _presentation;
-    private float _XRot, _ZRot, _TargetRotY;
+    private float _TargetRotY;
+    // The two tilts of its start pose, which never change: Rotation.Euler(x, y, z) is spin(y) * tilt(x) * tilt(z),
+    // so turning makes only the spin anew, in that same order.
+    private Quaternion _tiltX, _tiltZ;
     private bool _watching;
 
     protected override void OnEnable()
@@ -39,9 +43,9 @@ public sealed class PickableRotate : Behaviour
     {
         _transform = Transform;
         var euler = _transform.EulerAngles;
-        _XRot = euler.X;
         _TargetRotY = euler.Y;
-        _ZRot = euler.Z;
+        _tiltX = Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * MathX.Deg2Rad);
+        _tiltZ = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * MathX.Deg2Rad);
         // The meshes it has once it starts are the ones it asks about; one added since it came on is watched from now.
         WatchMeshes();
     }
@@ -66,7 +70,7 @@ public sealed class PickableRotate : Behaviour
         if (!willRotate || _transform == null) return;
         _TargetRotY += speedY * World.Time.DeltaTime;
         if (!Seen()) return;
-        _transform.Rotation = Rotation.Euler(_XRot, _TargetRotY, _ZRot);
+        _transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _TargetRotY * MathX.Deg2Rad) * _tiltX * _tiltZ;
     }
 
     private bool Seen()

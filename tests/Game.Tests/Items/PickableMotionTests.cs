@@ -118,4 +118,33 @@ public class PickableMotionTests
         host.Step();
         Assert.Equal(seen, item.Transform.Rotation != spawned);
     }
+
+    /// <summary>A tilted item (a coin stands on its edge) turns about the up axis and keeps its tilt exactly: posed as Rotation.Euler of its tilts and the spin would pose it, to the bit.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f)]
+    [InlineData(30f, 45f, -20f)]
+    [InlineData(-10f, 200f, 75f)]
+    public void A_tilted_item_keeps_its_tilt_exactly_as_it_turns(float x, float y, float z)
+    {
+        using var host = new HeadlessHost().WithGameLayers();
+        SceneObject item = null!, posed = null!;
+        host.Load("Track", scene =>
+        {
+            item = new SceneObject("Item", scene);
+            item.Transform.Rotation = Rotation.Euler(x, y, z);
+            item.AddComponent<PickableRotate>().With("speedY", 200f);
+            posed = new SceneObject("Posed", scene);
+        });
+        // The pose it starts from, read as it reads it.
+        Vector3 start = item.Transform.EulerAngles;
+        float spin = start.Y;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            spin += 200f * host.World.Time.DeltaTime;
+            posed.Transform.Rotation = Rotation.Euler(start.X, spin, start.Z);
+            Assert.Equal(posed.Transform.Rotation, item.Transform.Rotation);
+        }
+    }
 }

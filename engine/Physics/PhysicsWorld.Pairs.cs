@@ -545,12 +545,19 @@ public sealed partial class PhysicsWorld
                 A = cand.A, B = cand.B, BodyA = cand.BodyA, BodyB = cand.BodyB, Key = cand.Key,
                 SlotA = cand.SlotA, SlotB = cand.SlotB, Trigger = cand.Trigger,
             };
+            // The pair in the step before, looked up once: -2 until looked up.
+            int previous = -2;
             if (pair.Trigger)
             {
                 // A brick wall's bricks touch one another and stand still: their overlaps stand as the last pass found
                 // them, so only pairs with a shape written since (or not overlapping then) are tested again.
-                if (!(_shapeStamps[cand.SlotA] <= _shapesPaired && _shapeStamps[cand.SlotB] <= _shapesPaired && OverlappedBefore(cand.Key))
-                    && !Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
+                bool overlapped = false;
+                if (_shapeStamps[cand.SlotA] <= _shapesPaired && _shapeStamps[cand.SlotB] <= _shapesPaired)
+                {
+                    previous = _prevPairIndex.TryGetValue(cand.Key, out int found) ? found : -1;
+                    overlapped = previous >= 0 && _prevPairs[previous] is { Trigger: true, Dead: false };
+                }
+                if (!overlapped && !Narrowphase.Overlaps(_shapes[cand.SlotA], _shapes[cand.SlotB])) continue;
                 pair.Reported = true;
             }
             else
@@ -571,7 +578,8 @@ public sealed partial class PhysicsWorld
                 WakeIfDisturbed(cand.BodyB, cand.BodyA);
             }
             if (!_pairIndex.TryAdd(cand.Key, _pairCount)) continue; // found twice; the first stands
-            if (_prevPairIndex.TryGetValue(cand.Key, out int previous))
+            if (previous == -2) previous = _prevPairIndex.TryGetValue(cand.Key, out int earlier) ? earlier : -1;
+            if (previous >= 0)
             {
                 ref ColliderPair before = ref _prevPairs[previous];
                 pair.Previous = previous;
@@ -597,10 +605,6 @@ public sealed partial class PhysicsWorld
         _prevCandidateCount = _candidateCount;
         if (refilledHeld > _pairCount) Array.Clear(_pairs, _pairCount, refilledHeld - _pairCount);
     }
-
-    /// <summary>The last pass kept this trigger pair, so its shapes overlapped then.</summary>
-    private bool OverlappedBefore(ulong key)
-        => _prevPairIndex.TryGetValue(key, out int previous) && _prevPairs[previous] is { Trigger: true, Dead: false };
 
     private static bool LooksAhead(in SolverBody self, in SolverBody other)
         => self.Dynamic && self.Mode != DetectionMode.Discrete && (self.Mode != DetectionMode.Continuous || !other.Dynamic);

@@ -326,22 +326,29 @@ public sealed partial class PhysicsWorld : EngineSystem
         int layers = World.LayerChanges;
         PhysicsSettings s = Settings;
         if (layers == _layerChangesSeen && s.MatrixVersion == _matrixSeen && s == _settingsSeen) return;
+        // The movers' copies of what each layer meets.
+        if (s.MatrixVersion != _matrixSeen || s != _settingsSeen) _gatherStale = true;
         _layerChangesSeen = layers;
         _matrixSeen = s.MatrixVersion;
         _settingsSeen = s;
         _restStale = true;
-        _gatherStale = true; // the movers' copies of layers and what they meet
-        // Colliders and the hashes keep a copy of each collider's layer.
+        // Colliders and the hashes keep a copy of each collider's layer. A static is filed under its bounds as they
+        // are, so one whose layer stays would be filed as it is; one too big for the cells goes to the end of their
+        // list again, as it always has.
         for (int i = 0; i < _statics.Count; i++)
         {
             Collider c = _statics[i];
-            c.LayerSeen = c.SceneObject.Layer;
+            int layer = c.SceneObject.Layer;
+            if (layer == c.LayerSeen && !c.InLargeList) continue;
+            c.LayerSeen = layer;
             if (c.InGrid) Grid.Update(c, c.WorldShape.Bounds);
         }
         for (int i = 0; i < _attached.Count; i++)
         {
             Collider c = _attached[i];
-            c.LayerSeen = c.SceneObject.Layer;
+            int layer = c.SceneObject.Layer;
+            if (layer != c.LayerSeen && i < _gatheredStamp.Length) _gatheredStamp[i] = 0; // gathered anew
+            c.LayerSeen = layer;
             if (c.InGrid) RestGrid.Update(c, ContactBounds(c));
         }
         for (int i = 0; i < _pairCount; i++)

@@ -77,7 +77,6 @@ internal sealed class StaticGrid
     /// <summary>Files a collider under <paramref name="bounds"/>, or just brings its filed bounds up to date when it stays in the same cells.</summary>
     public void Update(Collider c, in Aabb bounds)
     {
-        Version++;
         GridItem item = GridItem.Of(c, bounds);
         Cells(bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (c.InGrid && !c.InLargeList && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ)
@@ -89,10 +88,13 @@ internal sealed class StaticGrid
                         int span = FindSpan(x, y, z);
                         if (span < 0) continue;
                         int at = IndexOf(_spans[span], c);
-                        if (at >= 0) Put(at, item);
+                        if (at < 0 || Same(_items[at], item)) continue;
+                        Put(at, item);
+                        Version++;
                     }
             return;
         }
+        Version++;
         Remove(c);
         c.InGrid = true;
         _filed?.Set(c.Slot, true);
@@ -331,6 +333,12 @@ internal sealed class StaticGrid
         s.Start = at;
         return at + s.Capacity;
     }
+
+    /// <summary>Whether filing one item in place of the other changes nothing a query gives.</summary>
+    private static bool Same(in GridItem a, in GridItem b)
+        => a.Bounds.Min == b.Bounds.Min && a.Bounds.Max == b.Bounds.Max && a.Collider == b.Collider && a.Body == b.Body && a.Id == b.Id
+        && a.Slot == b.Slot && a.Friction == b.Friction && a.Bounce == b.Bounce && a.Layer == b.Layer && a.IsTrigger == b.IsTrigger
+        && a.Dynamic == b.Dynamic;
 
     private int IndexOf(in CellSpan s, Collider c)
     {

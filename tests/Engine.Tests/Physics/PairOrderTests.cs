@@ -161,6 +161,7 @@ public class PairOrderTests
                 case 200: field[20].AttachedBody!.DetectionMode = DetectionMode.Continuous; break;
                 case 210: lift.Enabled = true; lift.PerFrame = new Vector3(0.03f, 0.01f, 0f); break;
                 case 260: lift.Enabled = false; break;
+                case 230: gate.SceneObject.Layer = runner; break; // a static under still items that no longer meets one of them
                 case 185: field[27].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f); break;
             }
             host.Step();

@@ -181,8 +181,12 @@ public static class GameStart
         return null;
     }
 
-    /// <summary>How much the first load may allocate before the collector may run after all.</summary>
-    private const long FirstLoadBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// How much the first load may allocate before the collector may run after all: room for the biggest level's
+    /// 16 MB and no more, since the collector sets the whole of it aside at once (at 64 MB a process that starts
+    /// levels one after another, as the replay campaigns do, peaked near four times its working set).
+    /// </summary>
+    private const long FirstLoadBytes = 24L * 1024 * 1024;
 
     /// <summary>
     /// Loads the first scene with the garbage collector held off: a level's load is one burst of allocation that

@@ -26,8 +26,11 @@ public sealed class StoredType
         {
             foreach (FieldInfo f in t.GetFields(flags))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+                // The cheap tests first: asking a field for its attributes is slow in the native build, and most
+                // fields are private state that the second test leaves out.
+                if (f.IsInitOnly || f.IsLiteral) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(SettingAttribute), false)) continue;
+                if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
                 if (_byName.ContainsKey(f.Name)) continue; // a derived field of the same name hides the base one
                 var stored = new StoredField(f);
                 _byName.Add(f.Name, stored);

@@ -41,8 +41,9 @@ public sealed partial class PhysicsWorld
     private long[] _firstCell = new long[256];
     // By index in the attached list: the shape stamp of the collider as its entries above were gathered, for a
     // collider on a kinematic body; 0 for none. While the stamp holds, the collider has not moved or changed and its
-    // entries stand as they are. Anything else they copy (its body's index and kind, its layer, the contact offset)
-    // changing sets _gatherStale, and every collider is gathered anew.
+    // entries stand as they are. A collider whose layer changed loses its stamp (see CheckLayers); anything else they
+    // copy changing (its body's index and kind, the layers each layer meets, the contact offset) sets _gatherStale,
+    // and every collider is gathered anew.
     private long[] _gatheredStamp = new long[256];
     private bool _gatherStale = true;
     private float _offsetGathered;
@@ -300,10 +301,17 @@ public sealed partial class PhysicsWorld
         if (index < _movers.Length) _movers[index] = default;
     }
 
+    /// <summary>Both tables of candidates at once: they trade places every step, and one left small would grow next step.</summary>
+    private void GrowCandidates()
+    {
+        Array.Resize(ref _candidates, _candidates.Length * 2);
+        if (_prevCandidates.Length < _candidates.Length) Array.Resize(ref _prevCandidates, _candidates.Length);
+    }
+
     /// <summary>Candidates found the step before, in their place among this step's.</summary>
     private void CopyPreviousCandidates(int from, int count)
     {
-        while (_candidateCount + count > _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        while (_candidateCount + count > _candidates.Length) GrowCandidates();
         Array.Copy(_prevCandidates, from, _candidates, _candidateCount, count);
         _candidateCount += count;
     }
@@ -490,7 +498,7 @@ public sealed partial class PhysicsWorld
 
     private void AddCandidate(in GridItem a, in GridItem b)
     {
-        if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        if (_candidateCount == _candidates.Length) GrowCandidates();
         _candidates[_candidateCount++] = a.Id < b.Id ? PairCandidate.Of(a, b) : PairCandidate.Of(b, a);
     }
 

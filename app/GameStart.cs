@@ -137,7 +137,7 @@ public static class GameStart
     {
         try
         {
-            string? problem = Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
+            string? problem = WithoutCollecting(() => Start(world, options, BuildList.Load(contentRoot, options.Demo, world)));
             return problem == null ? null : (2, HostOptions.MistakeLine(problem));
         }
         catch (ContentException e)
@@ -177,25 +177,26 @@ public static class GameStart
             index = found.Value;
         }
         world.MakeCurrent();
-        LoadWithoutCollecting(world, index);
+        world.Scenes.LoadNow(index);
         return null;
     }
 
-    /// <summary>How much the first load may allocate before the collector may run after all.</summary>
-    private const long FirstLoadBytes = 64L * 1024 * 1024;
+    /// <summary>How much the start may allocate before the collector may run after all.</summary>
+    private const long StartBytes = 64L * 1024 * 1024;
 
     /// <summary>
-    /// Loads the first scene with the garbage collector held off: a level's load is one burst of allocation that
-    /// nearly all stays (a fresh level 6 allocates 16 MB), and the collection the large arrays of its physics set
-    /// off in its middle marked and moved all of it, a quarter of a fresh native start. What the load left behind
-    /// goes at a later collection (the game collects at every scene change).
+    /// The content read and the first scene loaded with the garbage collector held off: a level's load is one burst
+    /// of allocation that nearly all stays (a fresh level 6 allocates 16 MB), and the collection the large arrays of
+    /// its physics set off in its middle marked and moved all of it, a quarter of a fresh native start. Held off
+    /// from before the content is read, while the heap is nearly empty, as holding it off starts with a collection.
+    /// What the load left behind goes at a later collection (the game collects at every scene change).
     /// </summary>
-    private static void LoadWithoutCollecting(World world, int index)
+    private static T WithoutCollecting<T>(Func<T> start)
     {
         bool held;
         try
         {
-            held = GC.TryStartNoGCRegion(FirstLoadBytes);
+            held = GC.TryStartNoGCRegion(StartBytes);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
         {
@@ -203,7 +204,7 @@ public static class GameStart
         }
         try
         {
-            world.Scenes.LoadNow(index);
+            return start();
         }
         finally
         {

@@ -181,8 +181,13 @@ public static class GameStart
         return null;
     }
 
-    /// <summary>How much the start may allocate before the collector may run after all.</summary>
-    private const long StartBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// How much the start may allocate before the collector may run after all: room for the content's settings and
+    /// the biggest level's load (about 21 MB, level 10) and no more, since the collector sets the whole of it aside at
+    /// once (at 64 MB a process that starts levels one after another, as the replay campaigns do, peaked near four
+    /// times its working set).
+    /// </summary>
+    private const long StartBytes = 24L * 1024 * 1024;
 
     /// <summary>
     /// The content read and the first scene loaded with the garbage collector held off: a level's load is one burst

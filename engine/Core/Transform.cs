@@ -18,7 +18,12 @@ public sealed class Transform
     private List<Transform> _children = NoChildren;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
     private bool _worldDirty = true;
+    // The local pose as a matrix, kept while the local values stay: a bone's or a spinning item's children are
+    // rebuilt every time their parent moves, but their own pose under it rarely changes.
+    private Matrix4x4 _local;
+    private bool _localStale = true;
     private int _worldVersion;
 
     /// <summary>Told when this world pose goes out of date after having been read (see <see cref="MoveCounter"/>).</summary>
@@ -54,19 +59,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; _localStale = true; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); _localStale = true; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _localStale = true; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -94,7 +99,10 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring any skew that rotated, non-uniformly scaled parents would add.</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get { EnsureWorld(); return _worldScale; }
+    }
 
     public Vector3 Forward
     {
@@ -124,6 +132,7 @@ public sealed class Transform
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
+        _localStale = true;
         MarkDirty();
     }
 
@@ -319,16 +328,22 @@ public sealed class Transform
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_localStale)
+        {
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localStale = false;
+        }
         if (_parent == null)
         {
-            _localToWorld = local;
+            _localToWorld = _local;
             _worldRotation = _localRotation;
+            _worldScale = _localScale;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _localToWorld = _local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _worldScale = _parent._worldScale * _localScale;
         }
         _worldDirty = false;
         _worldVersion++;

@@ -98,6 +98,50 @@ public class TransformTests
         Assert.True(MathF.Abs(Rotation.Angle(Quaternion.Identity, half) - 45f) < 0.01f);
     }
 
+    // The world pose is built from a kept local matrix: every way of setting the local pose must throw it away, and a
+    // parent's move must not. Compared to the bit with the pose built from scratch.
+    [Theory]
+    [InlineData("parent moves")]
+    [InlineData("local position")]
+    [InlineData("local rotation")]
+    [InlineData("local scale")]
+    [InlineData("local pose")]
+    [InlineData("world position")]
+    [InlineData("world rotation")]
+    [InlineData("reparented")]
+    public void The_world_pose_follows_every_change_of_the_local_pose_after_it_was_read(string change)
+    {
+        using var host = new HeadlessHost();
+        host.Load("S", _ => { });
+        var parent = new SceneObject("P");
+        parent.Transform.SetLocalPose(new Vector3(3, 1, 0), Rotation.Euler(10, 40, 0));
+        parent.Transform.LocalScale = new Vector3(1.5f, 1f, 2f);
+        var child = new SceneObject("C");
+        child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        child.Transform.SetLocalPose(new Vector3(0, 2, 1), Rotation.Euler(0, 0, 30));
+        _ = child.Transform.LocalToWorldMatrix;
+        _ = child.Transform.LossyScale;
+
+        parent.Transform.Position = new Vector3(-4, 0, 7);
+        _ = child.Transform.LocalToWorldMatrix;
+        Transform t = child.Transform;
+        switch (change)
+        {
+            case "local position": t.LocalPosition = new Vector3(1, 0, -2); break;
+            case "local rotation": t.LocalRotation = Rotation.Euler(5, 0, 60); break;
+            case "local scale": t.LocalScale = new Vector3(0.5f, 3f, 1f); break;
+            case "local pose": t.SetLocalPose(new Vector3(2, 2, 2), Rotation.Euler(0, 90, 0)); break;
+            case "world position": t.Position = new Vector3(9, 9, 9); break;
+            case "world rotation": t.Rotation = Rotation.Euler(0, 0, 45); break;
+            case "reparented": t.SetParent(null, keepWorldPose: false); break;
+        }
+
+        Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Matrix4x4 expected = t.Parent == null ? local : local * t.Parent.LocalToWorldMatrix;
+        Assert.Equal(expected, t.LocalToWorldMatrix);
+        Assert.Equal(t.Parent == null ? t.LocalScale : t.Parent.LossyScale * t.LocalScale, t.LossyScale);
+    }
+
     [Fact]
     public void World_version_changes_exactly_when_the_world_pose_can_have_moved()
     {

@@ -183,7 +183,7 @@ public static class GameStart
 
     /// <summary>
     /// How much the start may allocate before the collector may run after all: room for the content's settings and
-    /// the biggest level's load (about 21 MB, level 10) and no more, since the collector sets the whole of it aside at
+    /// the biggest level's load (about 15 MB, level 6) and no more, since the collector sets the whole of it aside at
     /// once (at 64 MB a process that starts levels one after another, as the replay campaigns do, peaked near four
     /// times its working set).
     /// </summary>
@@ -191,7 +191,7 @@ public static class GameStart
 
     /// <summary>
     /// The content read and the first scene loaded with the garbage collector held off: a level's load is one burst
-    /// of allocation that nearly all stays (a fresh level 6 allocates 16 MB), and the collection the large arrays of
+    /// of allocation that nearly all stays (a fresh level 6 allocates 14 MB), and the collection the large arrays of
     /// its physics set off in its middle marked and moved all of it, a quarter of a fresh native start. Held off
     /// from before the content is read, while the heap is nearly empty, as holding it off starts with a collection.
     /// What the load left behind goes at a later collection (the game collects at every scene change).

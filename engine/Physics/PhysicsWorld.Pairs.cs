@@ -300,10 +300,17 @@ public sealed partial class PhysicsWorld
         if (index < _movers.Length) _movers[index] = default;
     }
 
+    /// <summary>Both tables of candidates at once: they trade places every step, and one left small would grow next step.</summary>
+    private void GrowCandidates()
+    {
+        Array.Resize(ref _candidates, _candidates.Length * 2);
+        if (_prevCandidates.Length < _candidates.Length) Array.Resize(ref _prevCandidates, _candidates.Length);
+    }
+
     /// <summary>Candidates found the step before, in their place among this step's.</summary>
     private void CopyPreviousCandidates(int from, int count)
     {
-        while (_candidateCount + count > _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        while (_candidateCount + count > _candidates.Length) GrowCandidates();
         Array.Copy(_prevCandidates, from, _candidates, _candidateCount, count);
         _candidateCount += count;
     }
@@ -490,7 +497,7 @@ public sealed partial class PhysicsWorld
 
     private void AddCandidate(in GridItem a, in GridItem b)
     {
-        if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        if (_candidateCount == _candidates.Length) GrowCandidates();
         _candidates[_candidateCount++] = a.Id < b.Id ? PairCandidate.Of(a, b) : PairCandidate.Of(b, a);
     }
 

@@ -399,7 +399,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // A body the solver does not move, at the pose it was prepared at: preparing it again would give the
             // entry it has. A kinematic body's speeds come from its last two poses, so it keeps its entry from the
             // second step it stands still.
-            if (b.StillPrepared && version == b.PreparedVersion && !b.MassDirty && !b.PoseReset) continue;
+            if (keep && b.StillPrepared && version == b.PreparedVersion && !b.MassDirty && !b.PoseReset) continue;
             bool fresh = !b.HasPose || b.PoseReset;
             if (fresh) _gatherStale = true; // a body arrived or turned kinematic or dynamic: the movers' copies of it go
             bool sameAsLast = !fresh && version == b.PreparedVersion;

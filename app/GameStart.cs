@@ -177,7 +177,7 @@ public static class GameStart
             index = found.Value;
         }
         world.MakeCurrent();
-        world.Scenes.LoadNow(index);
+        WithoutCollecting(() => world.Scenes.LoadNow(index));
         return null;
     }
 
@@ -189,15 +189,25 @@ public static class GameStart
     /// </summary>
     private const long StartBytes = 24L * 1024 * 1024;
 
+    /// <summary>The same for a load that returns nothing.</summary>
+    private static void WithoutCollecting(Action load) => WithoutCollecting(() =>
+    {
+        load();
+        return true;
+    });
+
     /// <summary>
     /// The content read and the first scene loaded with the garbage collector held off: a level's load is one burst
     /// of allocation that nearly all stays (a fresh level 6 allocates 14 MB), and the collection the large arrays of
-    /// its physics set off in its middle marked and moved all of it, a quarter of a fresh native start. Held off
-    /// from before the content is read, while the heap is nearly empty, as holding it off starts with a collection.
-    /// What the load left behind goes at a later collection (the game collects at every scene change).
+    /// its physics set off in its middle marked and moved all of it, a quarter of a fresh native start.
+    /// <see cref="TryStart"/> holds it off from before the content is read, while the heap is nearly empty, as
+    /// holding it off starts with a collection; <see cref="Start"/> called with a build list of its own (a benchmark,
+    /// a test) holds it off for the load. What the load left behind goes at a later collection (the game collects at
+    /// every scene change).
     /// </summary>
     private static T WithoutCollecting<T>(Func<T> start)
     {
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) return start();
         bool held;
         try
         {

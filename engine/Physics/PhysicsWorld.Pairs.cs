@@ -41,8 +41,9 @@ public sealed partial class PhysicsWorld
     private long[] _firstCell = new long[256];
     // By index in the attached list: the shape stamp of the collider as its entries above were gathered, for a
     // collider on a kinematic body; 0 for none. While the stamp holds, the collider has not moved or changed and its
-    // entries stand as they are. Anything else they copy (its body's index and kind, its layer, the contact offset)
-    // changing sets _gatherStale, and every collider is gathered anew.
+    // entries stand as they are. A collider whose layer changed loses its stamp (see CheckLayers); anything else they
+    // copy changing (its body's index and kind, the layers each layer meets, the contact offset) sets _gatherStale,
+    // and every collider is gathered anew.
     private long[] _gatheredStamp = new long[256];
     private bool _gatherStale = true;
     private float _offsetGathered;

@@ -334,11 +334,15 @@ internal sealed class StaticGrid
         return at + s.Capacity;
     }
 
-    /// <summary>Whether filing one item in place of the other changes nothing a query gives.</summary>
+    /// <summary>Whether filing one item in place of the other changes nothing a query gives, to the bit.</summary>
     private static bool Same(in GridItem a, in GridItem b)
-        => a.Bounds.Min == b.Bounds.Min && a.Bounds.Max == b.Bounds.Max && a.Collider == b.Collider && a.Body == b.Body && a.Id == b.Id
-        && a.Slot == b.Slot && a.Friction == b.Friction && a.Bounce == b.Bounce && a.Layer == b.Layer && a.IsTrigger == b.IsTrigger
-        && a.Dynamic == b.Dynamic;
+        => Same(a.Bounds.Min, b.Bounds.Min) && Same(a.Bounds.Max, b.Bounds.Max) && a.Collider == b.Collider && a.Body == b.Body
+        && a.Id == b.Id && a.Slot == b.Slot && Same(a.Friction, b.Friction) && Same(a.Bounce, b.Bounce) && a.Layer == b.Layer
+        && a.IsTrigger == b.IsTrigger && a.Dynamic == b.Dynamic;
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private int IndexOf(in CellSpan s, Collider c)
     {

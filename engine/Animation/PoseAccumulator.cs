@@ -82,8 +82,20 @@ internal sealed class PoseAccumulator
             Vector3 position = _positions[index] * scale + target.BindPosition(index) * bindShare;
             float length = sum.Length();
             Quaternion rotation = length > 1e-8f ? new Quaternion(sum.X / length, sum.Y / length, sum.Z / length, sum.W / length) : bind;
-            target.BoneTransformAt(index)!.SetLocalPose(position, rotation);
+            Transform bone = target.BoneTransformAt(index)!;
+            // A bone left exactly where it stands (one no clip keys, held at its bind pose) is not moved: what hangs
+            // on it keeps its world pose rather than rebuilding the same one. Same bits only; -0 is not 0.
+            if (SameBits(bone.LocalPosition, position) && SameBits(bone.LocalRotation, Quaternion.Normalize(rotation))) continue;
+            bone.SetLocalPose(position, rotation);
         }
         _target = null;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 }

@@ -9,7 +9,7 @@ internal readonly struct CanvasProjection
     private readonly float _scale;
     private readonly Vector2 _centre;
     private readonly Matrix4x4 _canvasToWorld;
-    private readonly SceneCamera? _camera;
+    private readonly ScreenProjection _camera;
 
     public CanvasProjection(UiCanvas canvas, int screenWidth, int screenHeight)
     {
@@ -17,18 +17,20 @@ internal readonly struct CanvasProjection
         _scale = canvas.ScaleFactor;
         _centre = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
         _canvasToWorld = canvas.Transform.LocalToWorldMatrix;
-        _camera = _world ? canvas.ViewCamera : null;
+        SceneCamera? camera = _world ? canvas.ViewCamera : null;
+        CanDraw = !_world || camera != null;
+        if (camera != null) _camera = new ScreenProjection(camera);
     }
 
     /// <summary>A world canvas without a camera to see it through draws nothing.</summary>
-    public bool CanDraw => !_world || _camera != null;
+    public bool CanDraw { get; }
 
     /// <summary>A point of a widget's local space to window pixels; z is the depth on a world canvas.</summary>
     public Vector3 ToScreen(Vector2 local, in Matrix4x4 toCanvas)
     {
         Vector3 p = Vector3.Transform(new Vector3(local, 0f), toCanvas);
         if (!_world) return new Vector3(_centre.X + p.X * _scale, _centre.Y - p.Y * _scale, 0f);
-        return _camera!.WorldToScreenPoint(Vector3.Transform(p, _canvasToWorld));
+        return _camera.WorldToScreenPoint(Vector3.Transform(p, _canvasToWorld));
     }
 
     /// <summary>Window pixels per unit of a widget's local space, for font sizes.</summary>

@@ -40,17 +40,7 @@ public sealed class SceneCamera : Behaviour
         }
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        Vector3 view = WorldToView(world);
-        ScreenRect r = PixelRect;
-        float tan = TanHalfFov;
-        // A point level with the camera has no projection; nudging its depth keeps the result finite.
-        float z = MathF.Abs(view.Z) < 1e-6f ? (view.Z < 0f ? -1e-6f : 1e-6f) : view.Z;
-        float ndcX = view.X / (z * tan * Aspect);
-        float ndcY = view.Y / (z * tan);
-        return new Vector3(r.X + (ndcX * 0.5f + 0.5f) * r.Width, r.Y + (0.5f - ndcY * 0.5f) * r.Height, view.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => new ScreenProjection(this).WorldToScreenPoint(world);
 
     /// <summary>The world point under a screen pixel (x, y) at a depth z along the camera's forward axis.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
@@ -95,7 +85,7 @@ public sealed class SceneCamera : Behaviour
         }
     }
 
-    private float TanHalfFov => MathF.Tan(MathX.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+    internal float TanHalfFov => MathF.Tan(MathX.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
 
     private static Plane PlaneThrough(Vector3 normal, Vector3 point) => new(normal, -Vector3.Dot(normal, point));
 

@@ -57,6 +57,70 @@ public class GraphEvaluationTests
     }
 
     [Fact]
+    public void A_bone_the_clips_leave_where_it_stands_is_not_moved()
+    {
+        using var host = new HeadlessHost();
+        Rig rig = null!;
+        host.Load("Still", scene => rig = Rig.Build(scene));
+        host.Step();
+        var graph = new AnimationGraph("g");
+        graph.CreateOutput("out", rig.Animator, graph.CreateClipNode(Rig.SpineTurn("turn", 0f, 90f, length: 10f)));
+        graph.Play();
+        host.Step();
+
+        // The hips are not keyed: the clip holds them at their bind pose, which is where they stand.
+        int hips = rig.Hips.EnsureWorldVersion(), spine = rig.Spine.EnsureWorldVersion();
+        float yaw = rig.SpineYaw;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            Assert.Equal(hips, rig.Hips.EnsureWorldVersion());
+            Assert.NotEqual(spine, spine = rig.Spine.EnsureWorldVersion());
+            Assert.True(rig.SpineYaw > yaw);
+            yaw = rig.SpineYaw;
+        }
+        Assert.Equal(Rig.HipsBindPosition, rig.Hips.LocalPosition);
+    }
+
+    public static TheoryData<Vector3, Quaternion> PosesOffTheBindPose => new()
+    {
+        { new Vector3(0.5f, 1f, 0f), Quaternion.Identity },
+        { new Vector3(-0f, 1f, 0f), Quaternion.Identity }, // equal to the bind pose as a number, not in its bits
+        { Rig.HipsBindPosition, new Quaternion(0f, 0f, 0f, -1f) }, // the same rotation, the other sign
+        { Rig.HipsBindPosition, Rig.Yaw(1e-3f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PosesOffTheBindPose))]
+    public void A_bone_off_the_evaluated_pose_by_any_bit_is_put_back(Vector3 position, Quaternion rotation)
+    {
+        using var host = new HeadlessHost();
+        Rig rig = null!;
+        host.Load("Back", scene => rig = Rig.Build(scene));
+        host.Step();
+        var graph = new AnimationGraph("g");
+        graph.CreateOutput("out", rig.Animator, graph.CreateClipNode(Rig.SpinePose("hold", 30f)));
+        graph.Play();
+        host.Step();
+        Vector3 heldPosition = rig.Hips.LocalPosition;
+        Quaternion heldRotation = rig.Hips.LocalRotation;
+
+        rig.Hips.LocalPosition = position;
+        rig.Hips.LocalRotation = rotation;
+        host.Step();
+
+        Assert.Equal(Bits(heldPosition), Bits(rig.Hips.LocalPosition));
+        Assert.Equal(Bits(heldRotation), Bits(rig.Hips.LocalRotation));
+
+        static string Bits(object v) => v switch
+        {
+            Vector3 p => $"{BitConverter.SingleToInt32Bits(p.X)} {BitConverter.SingleToInt32Bits(p.Y)} {BitConverter.SingleToInt32Bits(p.Z)}",
+            Quaternion q => $"{BitConverter.SingleToInt32Bits(q.X)} {BitConverter.SingleToInt32Bits(q.Y)} {BitConverter.SingleToInt32Bits(q.Z)} {BitConverter.SingleToInt32Bits(q.W)}",
+            _ => "",
+        };
+    }
+
+    [Fact]
     public void A_clip_raised_for_the_first_time_plays_without_allocating()
     {
         // A character's path loop sits weightless on its mixer until the first path's end, well into a run.

@@ -137,7 +137,7 @@ public static class GameStart
     {
         try
         {
-            string? problem = Start(world, options, BuildList.Load(contentRoot, options.Demo, world));
+            string? problem = WithoutCollecting(() => Start(world, options, BuildList.Load(contentRoot, options.Demo, world)));
             return problem == null ? null : (2, HostOptions.MistakeLine(problem));
         }
         catch (ContentException e)
@@ -177,29 +177,41 @@ public static class GameStart
             index = found.Value;
         }
         world.MakeCurrent();
-        LoadWithoutCollecting(world, index);
+        WithoutCollecting(() => world.Scenes.LoadNow(index));
         return null;
     }
 
     /// <summary>
-    /// How much the first load may allocate before the collector may run after all: room for the biggest level's
-    /// 16 MB and no more, since the collector sets the whole of it aside at once (at 64 MB a process that starts
-    /// levels one after another, as the replay campaigns do, peaked near four times its working set).
+    /// How much the start may allocate before the collector may run after all: room for the content's settings and
+    /// the biggest level's load (about 15 MB, level 6) and no more, since the collector sets the whole of it aside at
+    /// once (at 64 MB a process that starts levels one after another, as the replay campaigns do, peaked near four
+    /// times its working set).
     /// </summary>
-    private const long FirstLoadBytes = 24L * 1024 * 1024;
+    private const long StartBytes = 24L * 1024 * 1024;
+
+    /// <summary>The same for a load that returns nothing.</summary>
+    private static void WithoutCollecting(Action load) => WithoutCollecting(() =>
+    {
+        load();
+        return true;
+    });
 
     /// <summary>
-    /// Loads the first scene with the garbage collector held off: a level's load is one burst of allocation that
-    /// nearly all stays (a fresh level 6 allocates 16 MB), and the collection the large arrays of its physics set
-    /// off in its middle marked and moved all of it, a quarter of a fresh native start. What the load left behind
-    /// goes at a later collection (the game collects at every scene change).
+    /// The content read and the first scene loaded with the garbage collector held off: a level's load is one burst
+    /// of allocation that nearly all stays (a fresh level 6 allocates 14 MB), and the collection the large arrays of
+    /// its physics set off in its middle marked and moved all of it, a quarter of a fresh native start.
+    /// <see cref="TryStart"/> holds it off from before the content is read, while the heap is nearly empty, as
+    /// holding it off starts with a collection; <see cref="Start"/> called with a build list of its own (a benchmark,
+    /// a test) holds it off for the load. What the load left behind goes at a later collection (the game collects at
+    /// every scene change).
     /// </summary>
-    private static void LoadWithoutCollecting(World world, int index)
+    private static T WithoutCollecting<T>(Func<T> start)
     {
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) return start();
         bool held;
         try
         {
-            held = GC.TryStartNoGCRegion(FirstLoadBytes);
+            held = GC.TryStartNoGCRegion(StartBytes);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
         {
@@ -207,7 +219,7 @@ public static class GameStart
         }
         try
         {
-            world.Scenes.LoadNow(index);
+            return start();
         }
         finally
         {

@@ -26,11 +26,14 @@ public sealed class StoredType
         {
             foreach (FieldInfo f in t.GetFields(flags))
             {
-                // The cheap tests first: asking a field for its attributes is slow in the native build, and most
-                // fields are private state that the second test leaves out.
+                // Asking a field for its attributes is slow in the native build, so they are asked only where they
+                // can decide. What the compiler makes for a type's own members is a property's backing field, named
+                // so that C# cannot write it ('<' in it), or an event's, a delegate of the event's name; either is
+                // private, and a marked one (a "field:" attribute) is still the compiler's.
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                if (!f.IsPublic && !f.IsDefined(typeof(SettingAttribute), false)) continue;
-                if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+                if (!f.IsPublic && (f.Name.Contains('<') || !f.IsDefined(typeof(SettingAttribute), false))) continue;
+                if ((f.Name.Contains('<') || typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    && f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
                 if (_byName.ContainsKey(f.Name)) continue; // a derived field of the same name hides the base one
                 var stored = new StoredField(f);
                 _byName.Add(f.Name, stored);

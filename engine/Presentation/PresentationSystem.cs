@@ -653,6 +653,8 @@ public sealed class PresentationSystem : EngineSystem
         }
         else
         {
+            // An object without a rect has nothing to lay out; its pose matters only to what is under it.
+            if (t.ChildCount == 0) return;
             toCanvas = UiRect.LocalMatrix(t) * parentToCanvas;
         }
 

@@ -85,17 +85,9 @@ internal sealed class PoseAccumulator
             Transform bone = target.BoneTransformAt(index)!;
             // A bone left exactly where it stands (one no clip keys, held at its bind pose) is not moved: what hangs
             // on it keeps its world pose rather than rebuilding the same one. Same bits only; -0 is not 0.
-            if (SameBits(bone.LocalPosition, position) && SameBits(bone.LocalRotation, Quaternion.Normalize(rotation))) continue;
+            if (Bits.Same(bone.LocalPosition, position) && Bits.Same(bone.LocalRotation, Quaternion.Normalize(rotation))) continue;
             bone.SetLocalPose(position, rotation);
         }
         _target = null;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b)
-        => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b)
-        => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
-
-    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 }

@@ -33,6 +33,11 @@ internal readonly struct CanvasProjection
         return _camera.WorldToScreenPoint(Vector3.Transform(p, _canvasToWorld));
     }
 
+    /// <summary>Whether two projections map every point to the same pixels, to the bit.</summary>
+    public bool SameAs(in CanvasProjection other)
+        => _world == other._world && CanDraw == other.CanDraw && Bits.Same(_scale, other._scale) && Bits.Same(_centre, other._centre)
+        && Bits.Same(_canvasToWorld, other._canvasToWorld) && _camera.SameAs(other._camera);
+
     /// <summary>Window pixels per unit of a widget's local space, for font sizes.</summary>
     public float PixelsPerUnit(Vector2 at, in Matrix4x4 toCanvas)
     {

@@ -522,8 +522,9 @@ public sealed class PresentationSystem : EngineSystem
             // Behind the camera a world canvas would come out mirrored across the screen.
             if (canvas.Mode == CanvasMode.World && canvas.SortDepth <= 0f) continue;
             Vector2 size = canvas.Size;
+            bool kept = canvas.LaysOutAsBefore(projection, size);
             Transform root = canvas.Transform;
-            for (int c = 0; c < root.ChildCount; c++) Visit(list, root.GetChild(c), size, Half, Matrix4x4.Identity, projection);
+            for (int c = 0; c < root.ChildCount; c++) Visit(list, root.GetChild(c), size, Half, Matrix4x4.Identity, kept, projection);
         }
     }
 
@@ -560,7 +561,13 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
-    private void Visit(DrawList? list, Transform t, Vector2 parentSize, Vector2 parentPivot, Matrix4x4 parentToCanvas, in CanvasProjection projection)
+    /// <summary>
+    /// Lays out a widget and what is under it. A widget's layout is a function of its parent's, the canvas's
+    /// projection, its local pose and its rect's fields: with the parent's kept (<paramref name="parentKept"/>) and
+    /// its own inputs the same to the bit as last time, the last layout is the answer and is kept. Anchors have
+    /// nothing to follow then either. An object without a rect passes nothing on to keep.
+    /// </summary>
+    private void Visit(DrawList? list, Transform t, Vector2 parentSize, Vector2 parentPivot, Matrix4x4 parentToCanvas, bool parentKept, in CanvasProjection projection)
     {
         SceneObject o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -574,21 +581,35 @@ public sealed class PresentationSystem : EngineSystem
 
         Vector2 size = parentSize, pivot = parentPivot;
         Matrix4x4 toCanvas;
+        bool kept = false;
         if (rect != null)
         {
-            rect.FollowAnchors(parentSize, parentPivot);
-            size = rect.RectSizeIn(parentSize);
+            kept = parentKept && rect.LaidOutAsNow();
+            if (kept)
+            {
+                size = rect.LaidRectSize;
+                toCanvas = rect.LaidToCanvas;
+            }
+            else
+            {
+                rect.FollowAnchors(parentSize, parentPivot);
+                size = rect.RectSizeIn(parentSize);
+                toCanvas = UiRect.LocalMatrix(t) * parentToCanvas;
+            }
             pivot = rect.Pivot;
-            toCanvas = UiRect.LocalMatrix(t) * parentToCanvas;
             Vector2 min = -pivot * size, max = (Vector2.One - pivot) * size;
-            Vector3 topLeft = projection.ToScreen(new Vector2(min.X, max.Y), toCanvas);
-            Vector3 topRight = projection.ToScreen(max, toCanvas);
-            Vector3 bottomRight = projection.ToScreen(new Vector2(max.X, min.Y), toCanvas);
-            Vector3 bottomLeft = projection.ToScreen(min, toCanvas);
-            rect.ScreenTopLeft = new Vector2(topLeft.X, topLeft.Y);
-            rect.ScreenTopRight = new Vector2(topRight.X, topRight.Y);
-            rect.ScreenBottomRight = new Vector2(bottomRight.X, bottomRight.Y);
-            rect.ScreenBottomLeft = new Vector2(bottomLeft.X, bottomLeft.Y);
+            if (!kept)
+            {
+                Vector3 topLeft = projection.ToScreen(new Vector2(min.X, max.Y), toCanvas);
+                Vector3 topRight = projection.ToScreen(max, toCanvas);
+                Vector3 bottomRight = projection.ToScreen(new Vector2(max.X, min.Y), toCanvas);
+                Vector3 bottomLeft = projection.ToScreen(min, toCanvas);
+                rect.ScreenTopLeft = new Vector2(topLeft.X, topLeft.Y);
+                rect.ScreenTopRight = new Vector2(topRight.X, topRight.Y);
+                rect.ScreenBottomRight = new Vector2(bottomRight.X, bottomRight.Y);
+                rect.ScreenBottomLeft = new Vector2(bottomLeft.X, bottomLeft.Y);
+                rect.KeepLayout(size, toCanvas);
+            }
             rect.LaidOutFrame = _passFrame;
             rect.DrawOrder = _drawOrder++;
 
@@ -603,7 +624,7 @@ public sealed class PresentationSystem : EngineSystem
             toCanvas = UiRect.LocalMatrix(t) * parentToCanvas;
         }
 
-        for (int c = 0; c < t.ChildCount; c++) Visit(list, t.GetChild(c), size, pivot, toCanvas, projection);
+        for (int c = 0; c < t.ChildCount; c++) Visit(list, t.GetChild(c), size, pivot, toCanvas, kept, projection);
     }
 
     private static Vector2 Unit(Vector2 v)

@@ -47,7 +47,8 @@ public sealed class BoneItemDetouchHandler : Behaviour
     {
         _RBody = GetComponent<RigidBody>();
         _Coll = GetComponent<Collider>();
-        _PlayerBoneControl ??= World.FindFirst<PlayerBoneControl>();
+        // No search for the player's registry here: only the registry that counted the item (handed in with it
+        // when it is worn) has anything to count down or free when it is knocked off.
     }
 
     /// <summary>Knocks this item off the body; a second call does nothing.</summary>

@@ -25,6 +25,11 @@ internal readonly struct ScreenProjection
         _aspect = _rect.Height > 0f ? _rect.Width / _rect.Height : 1f;
     }
 
+    public bool SameAs(in ScreenProjection other)
+        => Bits.Same(_position, other._position) && Bits.Same(_toView, other._toView)
+        && Bits.Same(_rect.X, other._rect.X) && Bits.Same(_rect.Y, other._rect.Y) && Bits.Same(_rect.Width, other._rect.Width)
+        && Bits.Same(_rect.Height, other._rect.Height) && Bits.Same(_tan, other._tan) && Bits.Same(_aspect, other._aspect);
+
     /// <summary>See <see cref="SceneCamera.WorldToScreenPoint"/>.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

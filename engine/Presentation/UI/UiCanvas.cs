@@ -59,6 +59,21 @@ public sealed class UiCanvas : Behaviour
     /// <summary>A world canvas's depth from its camera as of the last draw list, for drawing far ones first.</summary>
     internal float SortDepth;
 
+    // The projection and size of the last layout: while they stay, the widgets' layouts can be kept.
+    private CanvasProjection _laidProjection;
+    private Vector2 _laidSize;
+    private bool _laidOut;
+
+    /// <summary>Whether the last layout used this projection and size, to the bit; notes them for the next.</summary>
+    internal bool LaysOutAsBefore(in CanvasProjection projection, Vector2 size)
+    {
+        bool same = _laidOut && projection.SameAs(_laidProjection) && Bits.Same(size, _laidSize);
+        _laidProjection = projection;
+        _laidSize = size;
+        _laidOut = true;
+        return same;
+    }
+
     /// <summary>A canvas point to the window; z is the depth from the camera on a world canvas (0 on the screen canvas).</summary>
     public Vector3 CanvasToScreenPoint(Vector2 canvasPoint)
     {

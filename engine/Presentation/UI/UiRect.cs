@@ -30,6 +30,16 @@ public sealed class UiRect : Component
     internal int DrawOrder;
     internal Vector2 ScreenTopLeft, ScreenTopRight, ScreenBottomRight, ScreenBottomLeft;
 
+    // The last layout (its matrix to canvas space, its size and screen corners) is a function of the parent's
+    // layout, the canvas's projection, this object's local pose and the rect's own fields: kept while all of those
+    // are the same to the bit, under the same parent (see PresentationSystem.Visit).
+    internal bool LayoutKept;
+    internal Transform? LaidParent;
+    internal Vector3 LaidPosition, LaidScale;
+    internal Quaternion LaidRotation;
+    internal Vector2 LaidAnchorLow, LaidAnchorHigh, LaidPivot, LaidSize, LaidRectSize;
+    internal Matrix4x4 LaidToCanvas;
+
     /// <summary>The rect's actual size in canvas units, the anchors applied.</summary>
     public Vector2 RectSize
     {
@@ -56,6 +66,7 @@ public sealed class UiRect : Component
             Transform.LocalPosition = new Vector3(value + reference, Transform.LocalPosition.Z);
             _anchorReference = reference;
             _hasAnchorReference = true;
+            LayoutKept = false; // the layout follows the anchors from this reference now
         }
     }
 
@@ -105,6 +116,32 @@ public sealed class UiRect : Component
     /// <summary>The widget's corners in window pixels as last drawn: top-left, top-right, bottom-right, bottom-left.</summary>
     public (Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft) ScreenCorners
         => (ScreenTopLeft, ScreenTopRight, ScreenBottomRight, ScreenBottomLeft);
+
+    /// <summary>Whether the last layout was made from this pose and these fields, under this parent.</summary>
+    internal bool LaidOutAsNow()
+    {
+        Transform t = Transform;
+        return LayoutKept && LaidParent == t.Parent
+            && Bits.Same(t.LocalPosition, LaidPosition) && Bits.Same(t.LocalRotation, LaidRotation) && Bits.Same(t.LocalScale, LaidScale)
+            && Bits.Same(AnchorLow, LaidAnchorLow) && Bits.Same(AnchorHigh, LaidAnchorHigh) && Bits.Same(Pivot, LaidPivot) && Bits.Same(Size, LaidSize);
+    }
+
+    /// <summary>Notes what the layout just made came from.</summary>
+    internal void KeepLayout(Vector2 rectSize, in Matrix4x4 toCanvas)
+    {
+        Transform t = Transform;
+        LayoutKept = true;
+        LaidParent = t.Parent;
+        LaidPosition = t.LocalPosition;
+        LaidRotation = t.LocalRotation;
+        LaidScale = t.LocalScale;
+        LaidAnchorLow = AnchorLow;
+        LaidAnchorHigh = AnchorHigh;
+        LaidPivot = Pivot;
+        LaidSize = Size;
+        LaidRectSize = rectSize;
+        LaidToCanvas = toCanvas;
+    }
 
     internal Vector2 RectSizeIn(Vector2 parentSize) => (AnchorHigh - AnchorLow) * parentSize + Size;
 

@@ -24,6 +24,7 @@ public sealed class PresentationSystem : EngineSystem
     private readonly List<SceneLighting> _lights = new();
     // The renderers whose visibility something reads: the only ones the frame's pass culls.
     private readonly List<Renderer> _watched = new();
+    private readonly List<VisibilityGroup> _watchedGroups = new();
     private readonly List<Renderer> _visibilityChanged = new();
     private readonly HashSet<MeshAsset> _refusedMeshes = new(ReferenceEqualityComparer.Instance);
     // The cameras' views at the frame's pass, which the draw list culls with too.
@@ -84,6 +85,7 @@ public sealed class PresentationSystem : EngineSystem
         DrawList.MeshBuffer.EnsureCapacity(_renderers.Count);
         _visibilityChanged.EnsureCapacity(_renderers.Count);
         _watched.EnsureCapacity(_renderers.Count);
+        _watchedGroups.EnsureCapacity(_renderers.Count);
         renderer.WatchPose();
         if (renderer.IsWatched) Watch(renderer);
     }
@@ -120,6 +122,24 @@ public sealed class PresentationSystem : EngineSystem
         last.WatchIndex = index;
         _watched.RemoveAt(_watched.Count - 1);
         renderer.WatchIndex = -1;
+    }
+
+    internal void Watch(VisibilityGroup group)
+    {
+        if (group.WatchIndex >= 0) return;
+        group.WatchIndex = _watchedGroups.Count;
+        _watchedGroups.Add(group);
+    }
+
+    internal void Unwatch(VisibilityGroup group)
+    {
+        int index = group.WatchIndex;
+        if (index < 0) return;
+        VisibilityGroup last = _watchedGroups[^1];
+        _watchedGroups[index] = last;
+        last.WatchIndex = index;
+        _watchedGroups.RemoveAt(_watchedGroups.Count - 1);
+        group.WatchIndex = -1;
     }
 
     internal void Add(ParticleEffect effect)
@@ -439,9 +459,21 @@ public sealed class PresentationSystem : EngineSystem
         }
     }
 
-    /// <summary>The watched renderers' visibility, and who is to hear that it changed.</summary>
+    /// <summary>The watched renderers' and groups' visibility, and who is to hear that a renderer's changed.</summary>
     private void CullWatched()
     {
+        for (int i = 0; i < _watchedGroups.Count; i++)
+        {
+            VisibilityGroup group = _watchedGroups[i];
+            List<Renderer> members = group.Members;
+            bool visible = false;
+            for (int m = 0; m < members.Count && !visible; m++)
+            {
+                Renderer r = members[m];
+                visible = r.RegistryIndex >= 0 && Sees(r);
+            }
+            group.IsVisible = visible;
+        }
         for (int i = 0; i < _watched.Count; i++)
         {
             Renderer r = _watched[i];

@@ -8,22 +8,21 @@ namespace GearRun.Game.Items;
 /// angle runs on every frame, but the item is only turned to it while a camera sees one of its meshes: out of view
 /// the spin shows nowhere, and turning the item would re-pose its trigger and every mesh under it for nothing. Seen
 /// again, it turns to the angle it would have had all along. Without a camera in the world nothing decides what is
-/// seen, so it always turns. It watches its meshes' visibility while on, from the moment it comes on (with them),
-/// so the first frame's pass already answers for them.
+/// seen, so it always turns. It watches its meshes as one group while on, from the moment it comes on (with them),
+/// so the first frame's pass already answers for them, and one mesh seen answers for all.
 /// </summary>
 public sealed class PickableRotate : Behaviour
 {
     [Setting] private float speedY = 20f;
     [Setting] private bool willRotate = true;
 
-    private List<Renderer> _renderers = new(), _before = new();
+    private readonly VisibilityGroup _meshes = new();
     private Transform? _transform;
     private PresentationSystem? _presentation;
     private float _TargetRotY;
     // The two tilts of its start pose, which never change: Rotation.Euler(x, y, z) is spin(y) * tilt(x) * tilt(z),
     // so turning makes only the spin anew, in that same order.
     private Quaternion _tiltX, _tiltZ;
-    private bool _watching;
 
     protected override void OnEnable()
     {
@@ -33,10 +32,8 @@ public sealed class PickableRotate : Behaviour
 
     protected override void OnDisable()
     {
-        if (_watching)
-            for (int i = 0; i < _renderers.Count; i++) _renderers[i].UnwatchVisibility();
-        _watching = false;
-        _renderers.Clear();
+        _meshes.Unwatch();
+        _meshes.Members.Clear();
     }
 
     protected override void OnStart()
@@ -46,23 +43,17 @@ public sealed class PickableRotate : Behaviour
         _TargetRotY = euler.Y;
         _tiltX = Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * MathX.Deg2Rad);
         _tiltZ = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * MathX.Deg2Rad);
-        // The meshes it has once it starts are the ones it asks about; one added since it came on is watched from now.
+        // The meshes it has once it starts are the ones it asks about.
         WatchMeshes();
     }
 
-    /// <summary>Watches the meshes under it now, and lets go of the ones it watched before.</summary>
+    /// <summary>Watches the meshes under it now.</summary>
     private void WatchMeshes()
     {
-        (_before, _renderers) = (_renderers, _before);
-        _renderers.Clear();
-        GetComponentsInChildren(_renderers, includeInactive: true);
+        _meshes.Members.Clear();
+        GetComponentsInChildren(_meshes.Members, includeInactive: true);
         // One that never turns never asks.
-        if (willRotate)
-            for (int i = 0; i < _renderers.Count; i++) _renderers[i].WatchVisibility();
-        if (_watching)
-            for (int i = 0; i < _before.Count; i++) _before[i].UnwatchVisibility();
-        _watching = willRotate;
-        _before.Clear();
+        if (willRotate) _meshes.Watch(World);
     }
 
     protected override void OnUpdate()
@@ -73,11 +64,5 @@ public sealed class PickableRotate : Behaviour
         _transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _TargetRotY * MathX.Deg2Rad) * _tiltX * _tiltZ;
     }
 
-    private bool Seen()
-    {
-        if (_renderers.Count == 0 || _presentation!.MainCamera == null) return true;
-        for (int i = 0; i < _renderers.Count; i++)
-            if (_renderers[i].IsVisible) return true;
-        return false;
-    }
+    private bool Seen() => _meshes.Members.Count == 0 || _presentation!.MainCamera == null || _meshes.IsVisible;
 }

@@ -41,6 +41,85 @@ public class VisibilityTests
         Assert.True(changes > watching.Renderers.Count, $"{changes} changes of visibility heard");
     }
 
+    /// <summary>
+    /// Groups of the sweeping field's renderers (pairs, triples, one holding the mesh-less renderer, one with a member
+    /// switched off part of the time) must answer exactly whether any member was visible, frame by frame, though the
+    /// pass stops at the first member seen.
+    /// </summary>
+    [Fact]
+    public void A_group_is_visible_exactly_when_one_of_its_members_is()
+    {
+        using var field = new Field(watch: true);
+        var groups = new List<VisibilityGroup>();
+        List<ModelRenderer> all = field.Renderers;
+        for (int i = 0, size = 2; i + size <= all.Count; i += size, size = size == 2 ? 3 : 2)
+        {
+            var group = new VisibilityGroup();
+            group.Members.AddRange(all.GetRange(i, size));
+            group.Watch(field.Host.World);
+            groups.Add(group);
+        }
+        var withEmpty = new VisibilityGroup();
+        withEmpty.Members.AddRange([all[^1], all[0], all[1]]);
+        withEmpty.Watch(field.Host.World);
+        groups.Add(withEmpty);
+        ModelRenderer switched = all[6];
+        int seen = 0, unseen = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            field.Turn(frame);
+            switched.Enabled = frame % 20 < 10;
+            field.Host.Step();
+            foreach (VisibilityGroup group in groups)
+            {
+                bool any = group.Members.Exists(r => r.IsVisible);
+                Assert.Equal(any, group.IsVisible);
+                if (any) seen++;
+                else unseen++;
+            }
+        }
+        Assert.True(seen > 0 && unseen > 0, $"{seen} seen, {unseen} not");
+    }
+
+    /// <summary>When a group answers: watched before its members come on, members coming and going, unwatched.</summary>
+    [Fact]
+    public void A_group_answers_from_the_pass_after_it_is_watched_and_not_once_unwatched()
+    {
+        using var host = new HeadlessHost();
+        ModelRenderer near = null!, away = null!;
+        var group = new VisibilityGroup();
+        host.Load("Track", scene =>
+        {
+            new SceneObject("Camera", scene).AddComponent<SceneCamera>();
+            away = Model(scene, "Away", new Vector3(0, 0, -10));
+            near = Model(scene, "Near", new Vector3(0, 0, 10));
+            near.Enabled = false;
+            group.Members.AddRange([away, near]);
+            group.Watch(scene.World);
+        });
+        host.Step();
+        Assert.False(group.IsVisible); // the one in view is off
+
+        near.Enabled = true;
+        Assert.False(group.IsVisible);
+        host.Step();
+        Assert.True(group.IsVisible);
+        Assert.False(near.IsVisible); // its members keep no visibility of their own for it
+
+        near.Transform.Position = new Vector3(0, 0, -20);
+        host.Step();
+        Assert.False(group.IsVisible);
+
+        away.Transform.Position = new Vector3(0, 0, 5);
+        group.Unwatch();
+        Assert.False(group.IsVisible);
+        host.Step();
+        Assert.False(group.IsVisible);
+        group.Watch(host.World);
+        host.Step();
+        Assert.True(group.IsVisible);
+    }
+
     public enum Watch { None, Listener, Watched, WatchedTwiceUnwatchedOnce, ListenerAndWatchListenerRemoved, ListenerRemoved, Unwatched }
 
     /// <summary>How a renderer in view comes to be watched or stops being, and what it then answers and tells.</summary>

@@ -15,16 +15,16 @@ public sealed class PresentationSystem : EngineSystem
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<ParticleEffect> _effects = new();
+    private readonly SlotList<Renderer> _renderers = new(static r => ref r.RegistryIndex);
+    private readonly SlotList<ParticleEffect> _effects = new(static e => ref e.RegistryIndex);
     private readonly List<SceneCamera> _cameras = new();
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiButton> _buttons = new();
     private readonly List<UiLayer> _layers = new();
     private readonly List<SceneLighting> _lights = new();
     // The renderers whose visibility something reads: the only ones the frame's pass culls.
-    private readonly List<Renderer> _watched = new();
-    private readonly List<VisibilityGroup> _watchedGroups = new();
+    private readonly SlotList<Renderer> _watched = new(static r => ref r.WatchIndex);
+    private readonly SlotList<VisibilityGroup> _watchedGroups = new(static g => ref g.WatchIndex);
     private readonly List<Renderer> _visibilityChanged = new();
     private readonly HashSet<MeshAsset> _refusedMeshes = new(ReferenceEqualityComparer.Instance);
     // The cameras' views at the frame's pass, which the draw list culls with too.
@@ -77,9 +77,7 @@ public sealed class PresentationSystem : EngineSystem
 
     internal void Add(Renderer renderer)
     {
-        if (renderer.RegistryIndex >= 0) return;
-        renderer.RegistryIndex = _renderers.Count;
-        _renderers.Add(renderer);
+        if (!_renderers.Add(renderer)) return;
         // Room for every renderer to be seen (and to change from unseen), made as one comes on rather than in the
         // frame the camera first sees that many at once: a long level's far end coming into view.
         DrawList.MeshBuffer.EnsureCapacity(_renderers.Count);
@@ -92,13 +90,7 @@ public sealed class PresentationSystem : EngineSystem
 
     internal void Remove(Renderer renderer)
     {
-        int index = renderer.RegistryIndex;
-        if (index < 0) return;
-        Renderer last = _renderers[^1];
-        _renderers[index] = last;
-        last.RegistryIndex = index;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        renderer.RegistryIndex = -1;
+        if (!_renderers.Remove(renderer)) return;
         renderer.UnwatchPose();
         Unwatch(renderer);
         // Going away counts as going out of view; listeners hear it with the next frame's notifications.
@@ -106,47 +98,17 @@ public sealed class PresentationSystem : EngineSystem
     }
 
     /// <summary>A registered renderer whose visibility something reads: culled in every pass from now on.</summary>
-    internal void Watch(Renderer renderer)
-    {
-        if (renderer.WatchIndex >= 0) return;
-        renderer.WatchIndex = _watched.Count;
-        _watched.Add(renderer);
-    }
+    internal void Watch(Renderer renderer) => _watched.Add(renderer);
 
-    internal void Unwatch(Renderer renderer)
-    {
-        int index = renderer.WatchIndex;
-        if (index < 0) return;
-        Renderer last = _watched[^1];
-        _watched[index] = last;
-        last.WatchIndex = index;
-        _watched.RemoveAt(_watched.Count - 1);
-        renderer.WatchIndex = -1;
-    }
+    internal void Unwatch(Renderer renderer) => _watched.Remove(renderer);
 
-    internal void Watch(VisibilityGroup group)
-    {
-        if (group.WatchIndex >= 0) return;
-        group.WatchIndex = _watchedGroups.Count;
-        _watchedGroups.Add(group);
-    }
+    internal void Watch(VisibilityGroup group) => _watchedGroups.Add(group);
 
-    internal void Unwatch(VisibilityGroup group)
-    {
-        int index = group.WatchIndex;
-        if (index < 0) return;
-        VisibilityGroup last = _watchedGroups[^1];
-        _watchedGroups[index] = last;
-        last.WatchIndex = index;
-        _watchedGroups.RemoveAt(_watchedGroups.Count - 1);
-        group.WatchIndex = -1;
-    }
+    internal void Unwatch(VisibilityGroup group) => _watchedGroups.Remove(group);
 
     internal void Add(ParticleEffect effect)
     {
-        if (effect.RegistryIndex >= 0) return;
-        effect.RegistryIndex = _effects.Count;
-        _effects.Add(effect);
+        if (!_effects.Add(effect)) return;
         // Room in the draw list for every particle the live effects can have, made as an effect comes on rather
         // than in the frame its burst first fills the list.
         int room = 0;
@@ -154,16 +116,7 @@ public sealed class PresentationSystem : EngineSystem
         DrawList.ParticleBuffer.EnsureCapacity(room);
     }
 
-    internal void Remove(ParticleEffect effect)
-    {
-        int index = effect.RegistryIndex;
-        if (index < 0) return;
-        ParticleEffect last = _effects[^1];
-        _effects[index] = last;
-        last.RegistryIndex = index;
-        _effects.RemoveAt(_effects.Count - 1);
-        effect.RegistryIndex = -1;
-    }
+    internal void Remove(ParticleEffect effect) => _effects.Remove(effect);
 
     internal void Add(SceneCamera camera) => AddOnce(_cameras, camera);
 

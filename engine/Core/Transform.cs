@@ -119,6 +119,20 @@ public sealed class Transform
         get { EnsureWorld(); return _localToWorld; }
     }
 
+    /// <summary>The local pose as a matrix (scale, then rotation, then position): to the parent's space.</summary>
+    internal Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localStale)
+            {
+                _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localStale = false;
+            }
+            return _local;
+        }
+    }
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -328,20 +342,16 @@ public sealed class Transform
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
-        if (_localStale)
-        {
-            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            _localStale = false;
-        }
+        Matrix4x4 local = LocalMatrix;
         if (_parent == null)
         {
-            _localToWorld = _local;
+            _localToWorld = local;
             _worldRotation = _localRotation;
             _worldScale = _localScale;
         }
         else
         {
-            _localToWorld = _local * _parent.LocalToWorldMatrix;
+            _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
             _worldScale = _parent._worldScale * _localScale;
         }

@@ -579,7 +579,7 @@ public sealed class PresentationSystem : EngineSystem
             {
                 rect.FollowAnchors(parentSize, parentPivot);
                 size = rect.RectSizeIn(parentSize);
-                toCanvas = UiRect.LocalMatrix(t) * parentToCanvas;
+                toCanvas = t.LocalMatrix * parentToCanvas;
             }
             pivot = rect.Pivot;
             Vector2 min = -pivot * size, max = (Vector2.One - pivot) * size;
@@ -608,7 +608,7 @@ public sealed class PresentationSystem : EngineSystem
         {
             // An object without a rect has nothing to lay out; its pose matters only to what is under it.
             if (t.ChildCount == 0) return;
-            toCanvas = UiRect.LocalMatrix(t) * parentToCanvas;
+            toCanvas = t.LocalMatrix * parentToCanvas;
         }
 
         for (int c = 0; c < t.ChildCount; c++) Visit(list, t.GetChild(c), size, pivot, toCanvas, kept, projection);

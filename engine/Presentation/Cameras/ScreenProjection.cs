@@ -28,7 +28,7 @@ internal readonly struct ScreenProjection
     public bool SameAs(in ScreenProjection other)
         => Bits.Same(_position, other._position) && Bits.Same(_toView, other._toView)
         && Bits.Same(_rect.X, other._rect.X) && Bits.Same(_rect.Y, other._rect.Y) && Bits.Same(_rect.Width, other._rect.Width)
-        && Bits.Same(_rect.Height, other._rect.Height) && Bits.Same(_tan, other._tan) && Bits.Same(_aspect, other._aspect);
+        && Bits.Same(_rect.Height, other._rect.Height) && Bits.Same(_tan, other._tan); // the aspect comes from the rect
 
     /// <summary>See <see cref="SceneCamera.WorldToScreenPoint"/>.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

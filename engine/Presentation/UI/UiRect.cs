@@ -212,10 +212,7 @@ public sealed class UiRect : Component
     {
         Matrix4x4 m = Matrix4x4.Identity;
         Transform? stop = canvas?.Transform;
-        for (Transform? t = from; t != null && t != stop; t = t.Parent) m *= LocalMatrix(t);
+        for (Transform? t = from; t != null && t != stop; t = t.Parent) m *= t.LocalMatrix;
         return m;
     }
-
-    internal static Matrix4x4 LocalMatrix(Transform t)
-        => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
 }

@@ -58,14 +58,8 @@ public sealed partial class PhysicsWorld
     private bool[] _still = new bool[256];
     // The cells of the last step's walk in order: how many movers each held and the run of candidates found among
     // them (in that step's candidates), and those of this step as it walks.
-    private long[] _cellRunOrder = new long[1024];
-    private int[] _cellRunEntries = new int[1024];
-    private int[] _cellRunStart = new int[1024];
-    private int[] _cellRunLength = new int[1024];
-    private long[] _prevCellRunOrder = new long[1024];
-    private int[] _prevCellRunEntries = new int[1024];
-    private int[] _prevCellRunStart = new int[1024];
-    private int[] _prevCellRunLength = new int[1024];
+    private CellRun[] _cellRuns = new CellRun[1024];
+    private CellRun[] _prevCellRuns = new CellRun[1024];
     private int _prevCellRunCount;
     // Each mover's layer as a bit and the layers it meets; beside each cell entry, the layers of the entries after it
     // in its cell. Worn gear crowds the runner's cells and meets next to nothing there: a collider that meets none of
@@ -240,11 +234,11 @@ public sealed partial class PhysicsWorld
             }
             // A cell whose movers all stood still held them all the step before too, unless one left it since: with
             // as many as then, the pairs among them are the ones found then.
-            while (prevRun < _prevCellRunCount && _prevCellRunOrder[prevRun] < order) prevRun++;
+            while (prevRun < _prevCellRunCount && _prevCellRuns[prevRun].Order < order) prevRun++;
             int pairsFrom = _candidateCount;
-            if (still && prevRun < _prevCellRunCount && _prevCellRunOrder[prevRun] == order && _prevCellRunEntries[prevRun] == end - start)
+            if (still && prevRun < _prevCellRunCount && _prevCellRuns[prevRun].Order == order && _prevCellRuns[prevRun].Entries == end - start)
             {
-                CopyPreviousCandidates(_prevCellRunStart[prevRun], _prevCellRunLength[prevRun]);
+                CopyPreviousCandidates(_prevCellRuns[prevRun].Start, _prevCellRuns[prevRun].Length);
             }
             else
             {
@@ -267,16 +261,10 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
-            _cellRunOrder[cellRuns] = order;
-            _cellRunEntries[cellRuns] = end - start;
-            _cellRunStart[cellRuns] = pairsFrom;
-            _cellRunLength[cellRuns++] = _candidateCount - pairsFrom;
+            _cellRuns[cellRuns++] = new CellRun { Order = order, Entries = end - start, Start = pairsFrom, Length = _candidateCount - pairsFrom };
             start = end;
         }
-        (_cellRunOrder, _prevCellRunOrder) = (_prevCellRunOrder, _cellRunOrder);
-        (_cellRunEntries, _prevCellRunEntries) = (_prevCellRunEntries, _cellRunEntries);
-        (_cellRunStart, _prevCellRunStart) = (_prevCellRunStart, _cellRunStart);
-        (_cellRunLength, _prevCellRunLength) = (_prevCellRunLength, _cellRunLength);
+        (_cellRuns, _prevCellRuns) = (_prevCellRuns, _cellRuns);
         _prevCellRunCount = cellRuns;
         for (int i = 0; i < _bigMovers.Count; i++)
         {
@@ -433,14 +421,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _newKeys, size);
         Array.Resize(ref _newColliders, size);
         // A cell holds one entry at least, so there are never more cells than entries.
-        Array.Resize(ref _cellRunOrder, size);
-        Array.Resize(ref _cellRunEntries, size);
-        Array.Resize(ref _cellRunStart, size);
-        Array.Resize(ref _cellRunLength, size);
-        Array.Resize(ref _prevCellRunOrder, size);
-        Array.Resize(ref _prevCellRunEntries, size);
-        Array.Resize(ref _prevCellRunStart, size);
-        Array.Resize(ref _prevCellRunLength, size);
+        Array.Resize(ref _cellRuns, size);
+        Array.Resize(ref _prevCellRuns, size);
     }
 
     private static bool EntryBefore(long key, int collider, long otherKey, int otherCollider)
